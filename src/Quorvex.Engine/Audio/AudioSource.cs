@@ -1,0 +1,70 @@
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Engine.Audio;
+
+/// <summary>A clip with volume and mute that plays and stops, plus overlapping one-shots with a volume scale.</summary>
+public sealed class AudioSource : Component
+{
+    private int voice = -1;
+    private float volume = 1f;
+    private bool mute;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; } = true;
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            Apply();
+        }
+    }
+
+    public bool Mute
+    {
+        get => mute;
+        set
+        {
+            mute = value;
+            Apply();
+        }
+    }
+
+    public bool IsPlaying { get; private set; }
+
+    private IAudioDevice Device => Engine.Audio;
+
+    public void Play()
+    {
+        if (Clip is null)
+            return;
+        if (voice < 0)
+            voice = Device.CreateVoice();
+        Device.PlayMusic(voice, Clip, mute ? 0f : volume, Loop);
+        IsPlaying = true;
+    }
+
+    public void Stop()
+    {
+        if (voice >= 0)
+            Device.StopMusic(voice);
+        IsPlaying = false;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (mute)
+            return;
+        Device.PlaySound(clip, Math.Clamp(volume * volumeScale, 0f, 1f));
+    }
+
+    private void Apply()
+    {
+        if (voice >= 0 && IsPlaying && GameObject is not null)
+            Device.SetMusicVolume(voice, mute ? 0f : volume);
+    }
+
+    protected internal override void OnDestroy() => Stop();
+}

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using Quorvex.Engine.Audio;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Platform;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.Storage;
+using Quorvex.Engine.UI;
+
+namespace Quorvex.Engine;
+
+/// <summary>
+/// The engine: owns the backend, the scene and the services, and runs one frame in a fixed order —
+/// input, UI presses, updates, routines, animators, world drawing, UI drawing.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    public const float CanvasWidth = 1080f;
+    public const float CanvasHeight = 1920f;
+
+    private readonly Stopwatch frameWatch = new();
+    private bool wasFocused = true;
+    private bool wasMinimized;
+
+    public Engine(IPlatform platform, EngineLog log, DataFolder data, AssetFolder assets, RandomSource random, BuildInfo build, KeyValueStore? settings = null)
+    {
+        Platform = platform;
+        Log = log;
+        Data = data;
+        Random = random;
+        Build = build;
+        Settings = settings ?? new KeyValueStore(data.Combine(KeyValueStore.DefaultFileName), log);
+        Resources = new Resources(assets, platform.Renderer, platform.Audio);
+        World = new World(this);
+        Ui = new UiSystem(this);
+    }
+
+    public IPlatform Platform { get; }
+    public EngineLog Log { get; }
+    public DataFolder Data { get; }
+    public RandomSource Random { get; }
+    public BuildInfo Build { get; }
+    public KeyValueStore Settings { get; }
+    public Resources Resources { get; }
+    public AssetFolder Assets => Resources.Assets;
+    public FrameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public World World { get; }
+    public UiSystem Ui { get; }
+    public Camera Camera { get; } = new();
+    public DrawList DrawList { get; } = new();
+    public FrameStats Stats { get; } = new();
+    public IRenderer Renderer => Platform.Renderer;
+    public IAudioDevice Audio => Platform.Audio;
+
+    /// <summary>Set to end the main loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs after the backend's input is read and before anything uses it: scripts and tests inject here.</summary>
+    public Action<RawInput, long>? InputOverride { get; set; }
+
+    /// <summary>Esc: the screen's back or pause action.</summary>
+    public event Action? BackPressed;
+
+    /// <summary>The window lost focus or was minimised.</summary>
+    public event Action? FocusLost;
+
+    /// <summary>After the frame was presented (screenshots, reports).</summary>
+    public event Action<long>? FramePresented;
+
+    public void Quit() => QuitRequested = true;
+
+    public void RunFrame()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var dt = Platform.FrameSeconds();
+        frameWatch.Restart();
+        Time.Advance(dt);
+
+        Platform.ReadInput(Input.Raw);
+        InputOverride?.Invoke(Input.Raw, Time.FrameCount - 1);
+        Input.Update(Platform.WindowWidth, Platform.WindowHeight, CanvasWidth, CanvasHeight);
+        if (Input.IsKeyPressed(Key.F11))
+            Platform.ToggleFullscreen();
+        CheckFocus();
+        if (Input.IsKeyPressed(Key.Escape))
+            Guard(BackPressed, "Back action");
+
+        Ui.Dispatch();
+        World.UpdateAll();
+        World.Routines.Advance();
+        AdvanceAnimators();
+        Audio.Update(Time.UnscaledDeltaTime);
+
+        DrawList.Clear();
+        DrawList.ClearColor = Camera.Background;
+        WorldRenderer.Draw(World, Camera, DrawList, CanvasWidth, CanvasHeight);
+        Ui.Draw(DrawList);
+        Renderer.Present(DrawList);
+        frameWatch.Stop();
+        Stats.Record(frameWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+        FramePresented?.Invoke(Time.FrameCount - 1);
+    }
+
+    private void AdvanceAnimators()
+    {
+        var list = World.Animators;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            try
+            {
+                a.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Animator on {a.GameObject.Path}");
+            }
+        }
+    }
+
+    private void CheckFocus()
+    {
+        var focused = Platform.IsFocused;
+        var minimized = Platform.IsMinimized;
+        if ((wasFocused && !focused) || (!wasMinimized && minimized))
+            Guard(FocusLost, "Focus lost");
+        wasFocused = focused;
+        wasMinimized = minimized;
+    }
+
+    private void Guard(Action? handler, string what)
+    {
+        if (handler is null)
+            return;
+        try
+        {
+            handler();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, what);
+        }
+    }
+
+    public void Dispose()
+    {
+        Platform.Dispose();
+    }
+}

@@ -1,0 +1,69 @@
+namespace Quorvex.Engine;
+
+/// <summary>
+/// Frame cost and allocation figures for the report, kept without allocating per frame:
+/// a histogram of frame milliseconds and per-block allocation sums.
+/// </summary>
+public sealed class FrameStats
+{
+    private const int Bins = 20000;
+    private const float BinMs = 0.01f;
+    private const int BlockFrames = 64;
+
+    private readonly int[] histogram = new int[Bins + 1];
+    private readonly List<long> blockAllocations = new(4096);
+    private double sumMs;
+    private long currentBlock;
+    private int inBlock;
+
+    public long Frames { get; private set; }
+
+    public void Record(double frameMs, long allocatedBytes)
+    {
+        Frames++;
+        sumMs += frameMs;
+        var bin = (int)Math.Clamp(frameMs / BinMs, 0, Bins);
+        histogram[bin]++;
+        currentBlock += allocatedBytes;
+        if (++inBlock == BlockFrames)
+        {
+            blockAllocations.Add(currentBlock);
+            currentBlock = 0;
+            inBlock = 0;
+        }
+    }
+
+    public double MeanMs => Frames == 0 ? 0 : sumMs / Frames;
+
+    public double PercentileMs(double p)
+    {
+        if (Frames == 0)
+            return 0;
+        var target = (long)Math.Ceiling(Frames * p);
+        long seen = 0;
+        for (var i = 0; i <= Bins; i++)
+        {
+            seen += histogram[i];
+            if (seen >= target)
+                return (i + 1) * BinMs;
+        }
+
+        return Bins * BinMs;
+    }
+
+    /// <summary>Mean managed bytes allocated per frame over the second half of the frames.</summary>
+    public double AllocatedBytesPerFrameSecondHalf
+    {
+        get
+        {
+            var blocks = blockAllocations.Count;
+            if (blocks == 0)
+                return inBlock == 0 ? 0 : currentBlock / (double)inBlock;
+            var from = blocks / 2;
+            long sum = 0;
+            for (var i = from; i < blocks; i++)
+                sum += blockAllocations[i];
+            return sum / (double)((blocks - from) * BlockFrames);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Buffers.Binary;
+using Quorvex.Engine.Rendering;
+
+namespace Quorvex.Engine.Headless;
+
+/// <summary>Draws nothing; knows texture sizes from PNG headers and can keep a copy of the last frame's commands.</summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    private readonly List<DrawCommand> captured = new();
+    private int nextHandle = 1;
+
+    /// <summary>Keep the last presented frame's commands for inspection.</summary>
+    public bool Capture { get; set; }
+
+    public IReadOnlyList<DrawCommand> LastFrame => captured;
+
+    public int LastCommandCount { get; private set; }
+
+    public long FramesPresented { get; private set; }
+
+    public Texture LoadTexture(string path)
+    {
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"Image file not found: {path}", path);
+        var (w, h) = ReadPngSize(path);
+        return new Texture(path, 0, w, h);
+    }
+
+    public Font LoadFont(string path, int baseSize, int[] codepoints)
+    {
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"Font file not found: {path}", path);
+        return new Font(path, nextHandle++, baseSize);
+    }
+
+    /// <summary>An average glyph advance; close enough for layout in tests.</summary>
+    public Vec2 MeasureText(Font font, ReadOnlySpan<char> text, float size)
+    {
+        var width = 0f;
+        for (var i = 0; i < text.Length; i++)
+            width += GlyphAdvance(text[i]) * size;
+        if (text.Length > 1)
+            width += (text.Length - 1) * size * Font.SpacingRatio;
+        return new Vec2(width, size);
+    }
+
+    private static float GlyphAdvance(char c) => c switch
+    {
+        ' ' => 0.32f,
+        'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '!' or '\'' or '|' => 0.3f,
+        'm' or 'w' or 'M' or 'W' => 0.9f,
+        >= 'A' and <= 'Z' => 0.7f,
+        >= '0' and <= '9' => 0.62f,
+        _ => 0.58f,
+    };
+
+    public void Present(DrawList list)
+    {
+        FramesPresented++;
+        LastCommandCount = list.Count;
+        if (!Capture)
+            return;
+        captured.Clear();
+        foreach (ref readonly var c in list.Commands)
+            captured.Add(c);
+    }
+
+    public void SaveScreenshot(string path) =>
+        throw new NotSupportedException("The headless backend draws no pixels; take screenshots in a window (under a virtual display: xvfb-run -a).");
+
+    private static (int, int) ReadPngSize(string path)
+    {
+        Span<byte> head = stackalloc byte[24];
+        using var f = File.OpenRead(path);
+        if (f.Read(head) != 24 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G')
+            throw new InvalidDataException($"Not a PNG image: {path}");
+        return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
+    }
+}

@@ -1,0 +1,74 @@
+namespace Quorvex.Engine.Input;
+
+/// <summary>
+/// The input the game reads. Touch is the first finger: the held left mouse button, a touch screen, or
+/// the desktop keys ←/→ and A/D, which hold a finger on that half of the screen. UI reads the pointer.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] previousKeys = new bool[RawInput.KeyCount];
+    private readonly bool[] keys = new bool[RawInput.KeyCount];
+    private bool previousPointer;
+
+    public RawInput Raw { get; } = new();
+    public CanvasMapping Mapping { get; private set; } = CanvasMapping.For(1080, 1920, 1080, 1920);
+
+    public int ScreenWidth { get; private set; } = 1080;
+    public int ScreenHeight { get; private set; } = 1920;
+
+    /// <summary>The pointer in window pixels (y down).</summary>
+    public Vec2 PointerPosition { get; private set; }
+    public Vec2 PointerCanvasPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public float Wheel { get; private set; }
+
+    /// <summary>Number of fingers on the screen as the game sees them (0 or 1).</summary>
+    public int TouchCount { get; private set; }
+
+    /// <summary>The first finger in window pixels (y down).</summary>
+    public Vec2 TouchPosition { get; private set; }
+
+    public bool IsKeyHeld(Key key) => keys[(int)key];
+
+    public bool IsKeyPressed(Key key) => keys[(int)key] && !previousKeys[(int)key];
+
+    public bool IsKeyReleased(Key key) => !keys[(int)key] && previousKeys[(int)key];
+
+    public bool ShiftHeld => Raw.ShiftHeld;
+
+    /// <summary>Takes this frame's raw input; the window size gives the letterbox mapping.</summary>
+    public void Update(int windowWidth, int windowHeight, float canvasWidth, float canvasHeight)
+    {
+        ScreenWidth = windowWidth;
+        ScreenHeight = windowHeight;
+        Mapping = CanvasMapping.For(windowWidth, windowHeight, canvasWidth, canvasHeight);
+        Array.Copy(keys, previousKeys, keys.Length);
+        Array.Copy(Raw.Keys, keys, keys.Length);
+        PointerPosition = Raw.PointerPosition;
+        PointerCanvasPosition = Mapping.WindowToCanvas(PointerPosition);
+        PointerPressed = Raw.PointerDown && !previousPointer;
+        PointerReleased = !Raw.PointerDown && previousPointer;
+        PointerHeld = Raw.PointerDown;
+        previousPointer = Raw.PointerDown;
+        Wheel = Raw.Wheel;
+
+        var left = keys[(int)Key.Left] || keys[(int)Key.A];
+        var right = keys[(int)Key.Right] || keys[(int)Key.D];
+        if (PointerHeld)
+        {
+            TouchCount = 1;
+            TouchPosition = PointerPosition;
+        }
+        else if (left != right)
+        {
+            TouchCount = 1;
+            TouchPosition = new Vec2(windowWidth * (left ? 0.25f : 0.75f), windowHeight * 0.5f);
+        }
+        else
+        {
+            TouchCount = 0;
+        }
+    }
+}

@@ -1,0 +1,33 @@
+namespace Quorvex.Engine.Rendering;
+
+public enum DrawKind
+{
+    Texture,
+    Text,
+    Rectangle,
+    ScissorBegin,
+    ScissorEnd,
+}
+
+/// <summary>
+/// One thing to draw, in canvas pixels with a top-left origin. For textures the destination is where the
+/// origin lands; rotation is clockwise on screen.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Texture? Texture;
+    public float SrcX, SrcY, SrcW, SrcH;
+    public float X, Y, W, H;
+    public float OriginX, OriginY;
+    public float Rotation;
+    public Rgba Tint;
+    public bool Tiled;
+    public Font? Font;
+    public string? Text;
+    public int TextStart, TextLength;
+    public float FontSize;
+
+    /// <summary>Who asked for it (the scene object's name), for the headless record.</summary>
+    public string? Source;
+}

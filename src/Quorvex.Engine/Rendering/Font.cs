@@ -1,0 +1,19 @@
+namespace Quorvex.Engine.Rendering;
+
+/// <summary>A TTF font loaded by the backend at a base size.</summary>
+public sealed class Font
+{
+    public Font(string path, int handle, int baseSize)
+    {
+        Path = path;
+        Handle = handle;
+        BaseSize = baseSize;
+    }
+
+    public string Path { get; }
+    public int Handle { get; }
+    public int BaseSize { get; }
+
+    /// <summary>Extra spacing between letters, relative to the size.</summary>
+    public const float SpacingRatio = 0.02f;
+}

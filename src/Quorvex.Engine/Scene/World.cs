@@ -1,0 +1,395 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Quorvex.Engine.Routines;
+
+namespace Quorvex.Engine.Scene;
+
+/// <summary>The scene: root objects, the component lifecycle and the per-frame update pass.</summary>
+public sealed class World
+{
+    private static readonly ConcurrentDictionary<Type, bool> UpdateOverrides = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> CloneFields = new();
+
+    private readonly List<GameObject> roots = new();
+    private readonly List<Component?> updatables = new();
+    private readonly List<Component> pendingUpdatables = new();
+    private readonly List<Component> startQueue = new();
+    private long nextOrder;
+    private bool updating;
+    private bool hasHoles;
+
+    public World(Engine engine)
+    {
+        Engine = engine;
+        Routines = new RoutineRunner(engine.Log, () => engine.Time.FrameCount);
+    }
+
+    /// <summary>A world without an engine, for tests of the scene alone.</summary>
+    internal World(EngineLog log)
+    {
+        Engine = null!;
+        Routines = new RoutineRunner(log, () => frame);
+        standaloneLog = log;
+    }
+
+    private readonly EngineLog? standaloneLog;
+    private long frame;
+
+    public Engine Engine { get; }
+    public RoutineRunner Routines { get; }
+
+    /// <summary>Enabled sprite renderers; the world pass sorts and draws them.</summary>
+    public List<Rendering.SpriteRenderer> SpriteRenderers { get; } = new();
+
+    /// <summary>Enabled animators; advanced after the routines.</summary>
+    public List<Animation.Animator> Animators { get; } = new();
+
+    /// <summary>Enabled UI canvases, drawn after the world in this order.</summary>
+    public List<UI.Canvas> Canvases { get; } = new();
+    public IReadOnlyList<GameObject> Roots => roots;
+    internal List<GameObject> RootList => roots;
+    private EngineLog Log => standaloneLog ?? Engine.Log;
+
+    public GameObject Create(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name);
+        if (parent is null)
+        {
+            roots.Add(go);
+        }
+        else
+        {
+            go.SetParentForClone(parent);
+            go.SetActiveInHierarchySilently(parent.ActiveInHierarchy);
+        }
+
+        return go;
+    }
+
+    /// <summary>Finds an object by its full path from a root ("Canvas/Menu/Start").</summary>
+    public GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].Name != rootName)
+                continue;
+            if (slash < 0)
+                return roots[i];
+            var found = roots[i].Find(path[(slash + 1)..]);
+            if (found is not null)
+                return found;
+        }
+
+        return null;
+    }
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    internal void RegisterComponent(Component c)
+    {
+        c.UpdateOrder = nextOrder++;
+        RefreshComponent(c);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        var go = c.GameObject;
+        var should = c.Enabled && go.ActiveInHierarchy && !go.IsDestroyed;
+        if (go.ActiveInHierarchy && !go.IsDestroyed && !c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, static x => x.Awake(), "Awake");
+            should = c.Enabled && go.ActiveInHierarchy && !go.IsDestroyed;
+        }
+
+        if (should && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            if (HasUpdate(c))
+            {
+                if (updating)
+                    pendingUpdatables.Add(c);
+                else
+                    InsertUpdatable(c);
+            }
+
+            if (!c.Started)
+                startQueue.Add(c);
+            Guard(c, static x => x.OnEnable(), "OnEnable");
+        }
+        else if (!should && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            RemoveUpdatable(c);
+            Guard(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    private static bool HasUpdate(Component c) =>
+        UpdateOverrides.GetOrAdd(c.GetType(), static t =>
+            t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+
+    private void InsertUpdatable(Component c)
+    {
+        var index = updatables.Count;
+        while (index > 0 && (updatables[index - 1]?.UpdateOrder ?? -1) > c.UpdateOrder)
+            index--;
+        updatables.Insert(index, c);
+    }
+
+    private void RemoveUpdatable(Component c)
+    {
+        var pending = pendingUpdatables.IndexOf(c);
+        if (pending >= 0)
+        {
+            pendingUpdatables.RemoveAt(pending);
+            return;
+        }
+
+        var i = updatables.IndexOf(c);
+        if (i < 0)
+            return;
+        if (updating)
+        {
+            updatables[i] = null;
+            hasHoles = true;
+        }
+        else
+        {
+            updatables.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Start for components enabled since the last pass, then Update of every active component.</summary>
+    public void UpdateAll()
+    {
+        frame++;
+        RunStarts();
+        updating = true;
+        try
+        {
+            var count = updatables.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = updatables[i];
+                if (c is null || !c.Started)
+                    continue;
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Update of {c.GetType().Name} on {c.GameObject.Path}");
+                }
+            }
+        }
+        finally
+        {
+            updating = false;
+        }
+
+        if (hasHoles)
+        {
+            updatables.RemoveAll(static c => c is null);
+            hasHoles = false;
+        }
+
+        for (var i = 0; i < pendingUpdatables.Count; i++)
+            InsertUpdatable(pendingUpdatables[i]);
+        pendingUpdatables.Clear();
+    }
+
+    private void RunStarts()
+    {
+        // Start may enable further components; they start in the same pass.
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            if (c.Started || !c.IsActiveAndEnabled)
+                continue;
+            c.Started = true;
+            Guard(c, static x => x.Start(), "Start");
+        }
+
+        startQueue.RemoveAll(static c => c.Started || c.GameObject.IsDestroyed);
+    }
+
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed)
+            return;
+        MarkDestroyed(go);
+        go.DetachForDestroy();
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        go.RefreshActive();
+        var comps = go.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            RefreshComponent(c);
+            if (c.Awoken)
+                Guard(c, static x => x.OnDestroy(), "OnDestroy");
+        }
+
+        var kids = go.ChildList;
+        for (var i = 0; i < kids.Count; i++)
+            MarkDestroyed(kids[i]);
+    }
+
+    /// <summary>
+    /// Copies a template with its components and children under a parent. References between objects and
+    /// components inside the template are remapped to their copies; lists and arrays are copied.
+    /// </summary>
+    public GameObject Instantiate(GameObject template, GameObject? parent = null, string? name = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(template, map);
+        if (name is not null)
+            copy.Name = name;
+        foreach (var pair in map)
+        {
+            if (pair.Value is Component c)
+                RemapFields(c, map);
+        }
+
+        copy.SetParentForClone(parent);
+        ActivateTree(copy);
+        foreach (var pair in map)
+        {
+            if (pair.Value is Component c)
+                Guard(c, static x => x.OnCloned(), "OnCloned");
+        }
+
+        return copy;
+    }
+
+    private GameObject CopyTree(GameObject source, Dictionary<object, object> map)
+    {
+        var go = new GameObject(this, source.Name) { Tag = source.Tag };
+        go.SetActiveSelfSilently(source.ActiveSelf);
+        go.SetActiveInHierarchySilently(false);
+        go.Transform.LocalPosition = source.Transform.LocalPosition;
+        go.Transform.LocalRotation = source.Transform.LocalRotation;
+        go.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = go;
+        map[source.Transform] = go.Transform;
+        foreach (var c in source.ComponentList)
+        {
+            var clone = c.ShallowCopy();
+            clone.GameObject = go;
+            clone.Awoken = false;
+            clone.Started = false;
+            clone.EnabledCalled = false;
+            map[c] = clone;
+            go.ComponentList.Add(clone);
+        }
+
+        foreach (var child in source.ChildList)
+        {
+            var childCopy = CopyTree(child, map);
+            go.ChildList.Add(childCopy);
+            childCopy.SetParentInternal(go);
+        }
+
+        return go;
+    }
+
+    private void ActivateTree(GameObject go)
+    {
+        go.SetActiveInHierarchySilently(false);
+        foreach (var c in go.ComponentList)
+            c.UpdateOrder = nextOrder++;
+        foreach (var child in go.ChildList)
+            AssignOrders(child);
+        go.RefreshActive();
+        if (!go.ActiveInHierarchy)
+            return;
+    }
+
+    private void AssignOrders(GameObject go)
+    {
+        foreach (var c in go.ComponentList)
+            c.UpdateOrder = nextOrder++;
+        foreach (var child in go.ChildList)
+            AssignOrders(child);
+    }
+
+    private static void RemapFields(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var value = f.GetValue(c);
+            if (value is null)
+                continue;
+            if (map.TryGetValue(value, out var mapped))
+            {
+                f.SetValue(c, mapped);
+            }
+            else if (value is Array array && f.FieldType.IsArray)
+            {
+                var copy = (Array)array.Clone();
+                for (var i = 0; i < copy.Length; i++)
+                {
+                    var item = copy.GetValue(i);
+                    if (item is not null && map.TryGetValue(item, out var m))
+                        copy.SetValue(m, i);
+                }
+
+                f.SetValue(c, copy);
+            }
+            else if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                    copy.Add(item is not null && map.TryGetValue(item, out var m) ? m : item);
+                f.SetValue(c, copy);
+            }
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) =>
+        CloneFields.GetOrAdd(type, static t =>
+        {
+            var result = new List<FieldInfo>();
+            for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
+            {
+                foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.FieldType.IsValueType || f.FieldType == typeof(string) || f.IsInitOnly && !IsRemappable(f.FieldType))
+                        continue;
+                    if (IsDelegate(f.FieldType))
+                        continue;
+                    result.Add(f);
+                }
+            }
+
+            return result.ToArray();
+        });
+
+    private static bool IsRemappable(Type t) =>
+        typeof(Component).IsAssignableFrom(t) || t == typeof(GameObject) || t == typeof(Transform) || t.IsArray || t.IsGenericType;
+
+    private static bool IsDelegate(Type t) => typeof(Delegate).IsAssignableFrom(t);
+
+    private void Guard(Component c, Action<Component> hook, string name)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{name} of {c.GetType().Name} on {c.GameObject.Path}");
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quorvex.Engine.Storage;
+
+/// <summary>
+/// The persistent integer key/value store: one small text file of "key=value" lines. Each change is
+/// written at once (atomically), so a crash never loses a setting the player changed. A damaged file
+/// gives the defaults and one warning.
+/// </summary>
+public sealed class KeyValueStore
+{
+    public const string DefaultFileName = "settings.kv";
+    private const string Header = "# Quorvex settings";
+
+    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly EngineLog log;
+    private bool writeFailedLogged;
+
+    public KeyValueStore(string? path, EngineLog log)
+    {
+        FilePath = path;
+        this.log = log;
+        Load();
+    }
+
+    /// <summary>Null for a store kept only in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>False after a write failed; the values stay in memory.</summary>
+    public bool LastWriteSucceeded { get; private set; } = true;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ValidateKey(key);
+        if (values.TryGetValue(key, out var old) && old == value && File.Exists(FilePath ?? ""))
+            return;
+        values[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+            Save();
+    }
+
+    private static void ValidateKey(string key)
+    {
+        if (string.IsNullOrEmpty(key) || key.AsSpan().IndexOfAny("=\n\r#") >= 0 || char.IsWhiteSpace(key[0]) || char.IsWhiteSpace(key[^1]))
+            throw new ArgumentException($"Invalid settings key \"{key}\".", nameof(key));
+    }
+
+    private void Load()
+    {
+        if (FilePath is null || !File.Exists(FilePath))
+            return;
+        string[] lines;
+        try
+        {
+            var bytes = File.ReadAllBytes(FilePath);
+            lines = new UTF8Encoding(false, true).GetString(bytes).Split('\n');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            log.Warning($"Settings file {FilePath} cannot be read ({e.Message}); using defaults.");
+            return;
+        }
+
+        var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            if (line.Length == 0 || line[0] == '#')
+                continue;
+            var eq = line.IndexOf('=');
+            if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            {
+                log.Warning($"Settings file {FilePath} is damaged at line {i + 1}; using defaults.");
+                return;
+            }
+
+            parsed[line[..eq]] = v;
+        }
+
+        foreach (var pair in parsed)
+            values[pair.Key] = pair.Value;
+    }
+
+    private void Save()
+    {
+        if (FilePath is null)
+            return;
+        var text = new StringBuilder();
+        text.Append(Header).Append('\n');
+        foreach (var pair in values)
+            text.Append(pair.Key).Append('=').Append(pair.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, text.ToString());
+            LastWriteSucceeded = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LastWriteSucceeded = false;
+            if (!writeFailedLogged)
+            {
+                writeFailedLogged = true;
+                log.Error($"Settings cannot be saved to {FilePath}: {e.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Engine.UI;
+
+/// <summary>The root of a UI tree, drawn over the world in the fixed 1080×1920 canvas.</summary>
+public sealed class Canvas : Component
+{
+    public int SortingOrder { get; set; }
+
+    protected internal override void OnEnable() => World.Canvases.Add(this);
+
+    protected internal override void OnDisable() => World.Canvases.Remove(this);
+}

@@ -1,0 +1,32 @@
+namespace Quorvex.Persistent;
+
+/// <summary>Notices about set-aside save files, kept until the menu shows them.</summary>
+public sealed class SaveNotices
+{
+    private readonly List<SaveNotice> pending = [];
+
+    /// <summary>Files set aside in this process, shown or not.</summary>
+    public int DamagedSaves { get; private set; }
+
+    public IReadOnlyList<SaveNotice> Pending => pending;
+
+    public void Add(SaveNotice notice)
+    {
+        pending.Add(notice);
+        DamagedSaves++;
+    }
+
+    /// <summary>Hands the oldest pending notice to whoever shows it.</summary>
+    public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveNotice? notice)
+    {
+        if (pending.Count == 0)
+        {
+            notice = null;
+            return false;
+        }
+
+        notice = pending[0];
+        pending.RemoveAt(0);
+        return true;
+    }
+}
