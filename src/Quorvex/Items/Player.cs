@@ -1,0 +1,326 @@
+using System.Globalization;
+using Quorvex.Engine;
+using Quorvex.Engine.Storage;
+using Quorvex.Game.Interactables;
+using Quorvex.Persistent;
+
+namespace Quorvex.Items;
+
+/// <summary>
+/// What survives between runs: the record, the collectables, the owned components with the three
+/// equipped ones, and the recipes used. Lives in one save file; whoever loads a profile owns it.
+/// </summary>
+public sealed class Player
+{
+    public const string LocalFilePath = "QX2Player.qxsave";
+    public const string DamagedSuffix = ".damaged-";
+    public const int MaxInventorySize = 27;
+
+    public const string AugerFailMessage = "Failed to set current auger.";
+    public const string EngineFailMessage = "Failed to set current engine.";
+    public const string PistonFailMessage = "Failed to set current piston.";
+    public const string InventoryFullMessage = "Inventory reached maximum size. Cannot add more items.";
+
+    private readonly List<DrillComponent> inventory = [];
+    private readonly List<string> knownRecipes = [];
+    private readonly HashSet<string> knownRecipeSet = new(StringComparer.Ordinal);
+    private int currentAugerIndex;
+    private int currentEngineIndex;
+    private int currentPistonIndex;
+
+    private Player()
+    {
+    }
+
+    public float Record { get; private set; }
+
+    public CollectableSet<CrystalAsset> Crystals { get; } = new();
+
+    public CollectableSet<NonCrystalAsset> NonCrystals { get; } = new();
+
+    public int CurrentInventorySize => inventory.Count;
+
+    /// <summary>Ids of the component kinds produced at least once, in the order of first production.</summary>
+    public IReadOnlyList<string> KnownRecipes => knownRecipes;
+
+    public int CurrentAugerIndex
+    {
+        get => currentAugerIndex;
+        set => currentAugerIndex = CheckedIndex(value, DrillComponentType.Auger, AugerFailMessage);
+    }
+
+    public int CurrentEngineIndex
+    {
+        get => currentEngineIndex;
+        set => currentEngineIndex = CheckedIndex(value, DrillComponentType.Engine, EngineFailMessage);
+    }
+
+    public int CurrentPistonIndex
+    {
+        get => currentPistonIndex;
+        set => currentPistonIndex = CheckedIndex(value, DrillComponentType.Piston, PistonFailMessage);
+    }
+
+    public DrillComponent CurrentAuger => inventory[currentAugerIndex];
+
+    public DrillComponent CurrentEngine => inventory[currentEngineIndex];
+
+    public DrillComponent CurrentPiston => inventory[currentPistonIndex];
+
+    /// <summary>
+    /// The stored profile, or a new one when there is none. A file that cannot be used is set aside
+    /// with a notice rather than stopping the game. A new profile is not saved here.
+    /// </summary>
+    public static Player LoadOrCreatePlayer(DataFolder dataFolder, ItemCatalog catalog, SaveNotices notices, EngineLog log) =>
+        LoadPlayer(dataFolder, catalog, notices, log) ?? CreatePlayer(catalog);
+
+    /// <summary>A new profile: the three default components equipped and 32 revive alloy.</summary>
+    public static Player CreatePlayer(ItemCatalog catalog)
+    {
+        var components = catalog.DrillComponentAssetProvider;
+        var player = new Player();
+        player.inventory.Add(components.DefaultAuger.CreateComponent(0));
+        player.CurrentAugerIndex = 0;
+        player.inventory.Add(components.DefaultEngine.CreateComponent(0));
+        player.CurrentEngineIndex = 1;
+        player.inventory.Add(components.DefaultPiston.CreateComponent(0));
+        player.CurrentPistonIndex = 2;
+        player.NonCrystals.Add(catalog.NonCrystalProvider.ReviveAlloy, 32);
+        return player;
+    }
+
+    /// <summary>A profile with plenty of everything, for debug builds only; not saved here.</summary>
+    public static Player? TryCreateGodPlayer(ItemCatalog catalog)
+    {
+#if DEBUG
+        var player = CreatePlayer(catalog);
+        catalog.CrystalProvider.ForEachAsset(crystal => player.Crystals.Add(crystal, 2000));
+        catalog.NonCrystalProvider.ForEachAsset(nonCrystal => player.NonCrystals.Add(nonCrystal, 2000));
+
+        // Past the inventory limit on purpose: every kind at its best, to try them all.
+        catalog.DrillComponentAssetProvider.ForEachAsset(asset => player.inventory.Add(asset.CreateComponent(100)));
+        return player;
+#else
+        _ = catalog;
+        return null;
+#endif
+    }
+
+    /// <summary>
+    /// The stored profile; none when there is no file. A file that is damaged, not ours, or names ids
+    /// the catalogue lacks is kept beside the original name, logged and noted, and gives none too.
+    /// </summary>
+    internal static Player? LoadPlayer(DataFolder dataFolder, ItemCatalog catalog, SaveNotices notices, EngineLog log)
+    {
+        var path = dataFolder.Combine(LocalFilePath);
+        if (!File.Exists(path))
+            return null;
+        string reason;
+        try
+        {
+            var data = BinaryDataUtility.LoadData(dataFolder, LocalFilePath);
+            if (data is not null)
+                return FromData(data, catalog, log);
+
+            // The next save would replace it, so it is kept like a damaged one.
+            reason = "The file does not hold a profile.";
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+        }
+
+        SetAside(path, reason, notices, log);
+        return null;
+    }
+
+    public void Save(DataFolder dataFolder) => BinaryDataUtility.SaveData(dataFolder, LocalFilePath, ToData());
+
+    public void UpdateRecordIfBeaten(float newRecord)
+    {
+        if (Record < newRecord)
+            Record = newRecord;
+    }
+
+    public void AddRecipe(DrillComponentAsset asset)
+    {
+        if (knownRecipeSet.Add(asset.Id))
+            knownRecipes.Add(asset.Id);
+    }
+
+    public bool IsRecipeKnown(DrillComponentAsset asset) => knownRecipeSet.Contains(asset.Id);
+
+    /// <summary>Equips the item at the index in the slot of its type.</summary>
+    public void SetInventoryItemCurrent(int index)
+    {
+        switch (inventory[index].Asset.ComponentType)
+        {
+            case DrillComponentType.Piston:
+                CurrentPistonIndex = index;
+                break;
+            case DrillComponentType.Engine:
+                CurrentEngineIndex = index;
+                break;
+            case DrillComponentType.Auger:
+                CurrentAugerIndex = index;
+                break;
+        }
+    }
+
+    public bool IsInventoryItemEquipped(int index) =>
+        index == currentAugerIndex || index == currentEngineIndex || index == currentPistonIndex;
+
+    public DrillComponent GetInventoryItem(int index) => inventory[index];
+
+    public int AddInventoryItem(DrillComponent item)
+    {
+        if (inventory.Count >= MaxInventorySize)
+            throw new ArgumentOutOfRangeException(null, InventoryFullMessage);
+        inventory.Add(item);
+        return inventory.Count - 1;
+    }
+
+    /// <summary>Removes an unequipped item; the equipped indices keep pointing at the same components.</summary>
+    public void RemoveInventoryItem(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, inventory.Count);
+
+        // Removing an equipped item would leave its slot pointing at whatever moves down into it.
+        if (IsInventoryItemEquipped(index))
+            throw new InvalidOperationException("An equipped item cannot be removed.");
+        if (currentAugerIndex >= index)
+            currentAugerIndex--;
+        if (currentEngineIndex >= index)
+            currentEngineIndex--;
+        if (currentPistonIndex >= index)
+            currentPistonIndex--;
+        inventory.RemoveAt(index);
+    }
+
+    public int CountInventoryItemsOfType(DrillComponentType type)
+    {
+        var count = 0;
+        foreach (var item in inventory)
+        {
+            if (item.Asset.ComponentType == type)
+                count++;
+        }
+
+        return count;
+    }
+
+    internal PlayerData ToData()
+    {
+        var data = new PlayerData
+        {
+            record = Record,
+            currentAugerIndex = currentAugerIndex,
+            currentEngineIndex = currentEngineIndex,
+            currentPistonIndex = currentPistonIndex,
+            knownRecipes = knownRecipes.ToArray(),
+            inventoryItemIds = new string[inventory.Count],
+            inventoryItemEffectivnesses = new int[inventory.Count][],
+        };
+        Crystals.ToArrays(out data.crystalIds, out data.crystalCounts);
+        NonCrystals.ToArrays(out data.nonCrystalIds, out data.nonCrystalCounts);
+        for (var k = 0; k < inventory.Count; k++)
+        {
+            data.inventoryItemIds[k] = inventory[k].Asset.Id;
+            data.inventoryItemEffectivnesses[k] = inventory[k].DuplicateEffectEffectivnesses();
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// Builds a profile from a stored record. Unknown or repeated ids and unpaired arrays are damage;
+    /// values that would only fail later (an effect list of another length, an equipped index that no
+    /// longer fits) are mended here with a warning, so a run never starts on a broken profile.
+    /// </summary>
+    internal static Player FromData(PlayerData data, ItemCatalog catalog, EngineLog log)
+    {
+        var player = new Player { Record = data.record };
+        player.Crystals.FromArrays(data.crystalIds, data.crystalCounts, catalog.CrystalProvider);
+        player.NonCrystals.FromArrays(data.nonCrystalIds, data.nonCrystalCounts, catalog.NonCrystalProvider);
+        if (data.knownRecipes is not null)
+        {
+            foreach (var id in data.knownRecipes)
+            {
+                if (id is null)
+                    throw new InvalidDataException("A known recipe id is missing.");
+                if (player.knownRecipeSet.Add(id))
+                    player.knownRecipes.Add(id);
+            }
+        }
+
+        if (data.inventoryItemIds.Length != data.inventoryItemEffectivnesses.Length)
+            throw new InvalidDataException(
+                $"{data.inventoryItemIds.Length} inventory ids but {data.inventoryItemEffectivnesses.Length} effect lists.");
+        var components = catalog.DrillComponentAssetProvider;
+        for (var k = 0; k < data.inventoryItemIds.Length; k++)
+        {
+            var id = data.inventoryItemIds[k];
+            var asset = components.FindAsset(id) ?? throw new InvalidDataException($"Unknown component id \"{id}\".");
+            var values = data.inventoryItemEffectivnesses[k];
+            if (values.Length != asset.EffectFactoriesCount)
+            {
+                log.Warning($"Saved component {k} ({id}) has {values.Length} effects, its kind {asset.EffectFactoriesCount}; extra ones dropped, missing ones absent.");
+                Array.Resize(ref values, asset.EffectFactoriesCount);
+            }
+
+            player.inventory.Add(asset.CreateComponent(values));
+        }
+
+        player.currentAugerIndex = player.MendedIndex(data.currentAugerIndex, DrillComponentType.Auger, log);
+        player.currentEngineIndex = player.MendedIndex(data.currentEngineIndex, DrillComponentType.Engine, log);
+        player.currentPistonIndex = player.MendedIndex(data.currentPistonIndex, DrillComponentType.Piston, log);
+        return player;
+    }
+
+    private static void SetAside(string path, string reason, SaveNotices notices, EngineLog log)
+    {
+        var now = DateTime.UtcNow;
+        var stamp = now.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+        var kept = path + DamagedSuffix + stamp;
+        for (var n = 1; File.Exists(kept); n++)
+            kept = path + DamagedSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The unreadable save file {path} could not be set aside: {e.Message}");
+            notices.Add(new SaveNotice(path, null, reason, now));
+            return;
+        }
+
+        log.Error($"The save file {path} could not be read ({reason}); it is kept as {kept} and a new profile is used.");
+        notices.Add(new SaveNotice(path, kept, reason, now));
+    }
+
+    private int CheckedIndex(int value, DrillComponentType type, string failMessage)
+    {
+        if (value < 0 || value >= inventory.Count || inventory[value]?.Asset.ComponentType != type)
+            throw new ArgumentException(failMessage);
+        return value;
+    }
+
+    // An equipped index that does not point at an item of its slot's type would fail at the next run.
+    private int MendedIndex(int stored, DrillComponentType type, EngineLog log)
+    {
+        if (stored >= 0 && stored < inventory.Count && inventory[stored].Asset.ComponentType == type)
+            return stored;
+        for (var i = 0; i < inventory.Count; i++)
+        {
+            if (inventory[i].Asset.ComponentType == type)
+            {
+                log.Warning($"Saved {type} index {stored} does not fit the inventory; item {i} is equipped instead.");
+                return i;
+            }
+        }
+
+        throw new InvalidDataException($"The saved inventory has no {type}.");
+    }
+}
