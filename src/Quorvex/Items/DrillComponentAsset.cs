@@ -138,7 +138,9 @@ public sealed class DrillComponentAsset : DataAsset, IIdAsset
     {
         const float pi = 3.1415927f;
         var d = x - x0;
-        return 1f / (gamma * pi) * (gamma * gamma) / ((gamma * gamma) + (d * d));
+
+        // The shape first, then the scale: this rounding makes a draw at the very top run off the end.
+        return gamma * gamma / ((gamma * gamma) + (d * d)) * (1f / (gamma * pi));
     }
 
     private int CalculateDustEquivalent() =>
