@@ -4,6 +4,7 @@ using Quorvex.Engine.Data;
 namespace Quorvex.Game;
 
 /// <summary>One of the drill's twelve parameters: its default, its clamp range and whether more is better.</summary>
+[CreateAsset("Quorvex/DrillParameterAsset", "NewDrillParameter", "parameters")]
 public class DrillParameterAsset : DataAsset
 {
     public const string NameKeyPrefix = "param.";

@@ -5,6 +5,7 @@ using Quorvex.Engine.Rendering;
 namespace Quorvex.Items;
 
 /// <summary>A kind of drill component: type, id, looks, recipe and the effects it may have.</summary>
+[CreateAsset("Quorvex/DrillComponentAsset", "NewDrillComponent", "components")]
 public sealed class DrillComponentAsset : DataAsset, IIdAsset
 {
     public const int MinEffectiveness = 0;

@@ -8,6 +8,7 @@ namespace Quorvex.Items;
 /// The designer lists behind the four catalogues: crystals, the two non-crystals, the drill components
 /// with the three a new profile starts with, and the encyclopaedia entries.
 /// </summary>
+[CreateAsset("Quorvex/ItemCatalog", "ItemCatalog", "catalogs")]
 public sealed class ItemCatalog : DataAsset
 {
     private CrystalProvider? crystalProvider;

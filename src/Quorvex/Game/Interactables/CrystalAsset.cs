@@ -1,8 +1,10 @@
 using Quorvex.Engine;
+using Quorvex.Engine.Data;
 
 namespace Quorvex.Game.Interactables;
 
 /// <summary>A crystal: main loot and the ingredient of recipes.</summary>
+[CreateAsset("Quorvex/CrystalAsset", "NewCrystalAsset", "crystals")]
 public class CrystalAsset : CollectableAsset
 {
     /// <summary>The crystal's worth in crystal dust.</summary>

@@ -1,0 +1,100 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Audio;
+using Quorvex.Engine.Data;
+using Quorvex.Engine.Headless;
+using Quorvex.Engine.Storage;
+using Quorvex.Game;
+using Quorvex.Game.Interactables;
+using Quorvex.Items;
+
+namespace Quorvex.Tests.Items;
+
+/// <summary>The shipped crystals, non-crystals, components, parameters and catalogue, loaded as the game loads them.</summary>
+public sealed class ShippedItemDataTests : IDisposable
+{
+    private static readonly string[] Kinds = ["crystals", "noncrystals", "components", "parameters", "catalogs"];
+    private readonly string copy = Path.Combine(Path.GetTempPath(), "qx-items-" + Guid.NewGuid().ToString("N"));
+    private readonly AssetDatabase database;
+
+    public ShippedItemDataTests()
+    {
+        var assets = FindAssets();
+
+        // Only these kinds are loaded, so the test does not depend on the rest of the data.
+        foreach (var kind in Kinds)
+        {
+            Directory.CreateDirectory(Path.Combine(copy, kind));
+            foreach (var file in Directory.GetFiles(Path.Combine(assets, "data", kind), "*.json"))
+                File.Copy(file, Path.Combine(copy, kind, Path.GetFileName(file)));
+        }
+
+        var resources = new Resources(new AssetFolder(assets), new HeadlessRenderer(), new RecordingAudioDevice());
+        database = new AssetDatabase(new DataContext(new TypeRegistry(typeof(ItemCatalog).Assembly), resources));
+        database.LoadFolder(copy);
+    }
+
+    public void Dispose() => Directory.Delete(copy, recursive: true);
+
+    [Fact]
+    public void The_data_loads_and_validates_without_errors()
+    {
+        var (log, lines) = ItemFixture.Log();
+        Assert.Equal(0, database.Validate(log));
+        Assert.DoesNotContain(lines, l => l.Level != LogLevel.Message);
+    }
+
+    [Fact]
+    public void The_catalogue_holds_the_roster()
+    {
+        var catalog = database.Get<ItemCatalog>("ItemCatalog");
+        Assert.Equal(["amber", "jade", "sapphire", "amethyst", "ruby", "topaz", "aquamarine", "diamond"], catalog.Crystals.Select(c => c.Id));
+        Assert.Equal([1, 2, 3, 5, 8, 12, 18, 25], catalog.Crystals.Select(c => c.DustEquivalent));
+        Assert.Equal(["dust", "alloy"], [catalog.NonCrystalProvider[0].Id, catalog.NonCrystalProvider[1].Id]);
+        Assert.Equal(12, catalog.Components.Count);
+        Assert.Equal(4, catalog.Components.Count(c => c.ComponentType == DrillComponentType.Piston));
+        Assert.Equal(4, catalog.Components.Count(c => c.ComponentType == DrillComponentType.Auger));
+        Assert.Equal(
+            ["BasicAuger", "BasicEngine", "BasicPiston"],
+            [catalog.DefaultAuger.Name, catalog.DefaultEngine.Name, catalog.DefaultPiston.Name]);
+
+        // Every recipe is found again from its crystals in another order, so no two share one.
+        foreach (var component in catalog.Components)
+        {
+            var r = component.Recipe;
+            Assert.Same(component, catalog.DrillComponentAssetProvider.FindByRecipe(new DrillComponentRecipe(r.C, r.A, r.B)));
+            Assert.All(component.EffectFactories, f => Assert.NotNull(f.Target));
+            Assert.NotNull(component.Icon);
+            Assert.NotEmpty(component.VisualFrames);
+        }
+
+        Assert.All(catalog.WikiEntries, e => Assert.True(e!.HasTip));
+        Assert.Equal(12, database.OfType<DrillParameterAsset>().Count());
+        Assert.All(database.OfType<NonCrystalAsset>(), n => Assert.NotNull(n.Icon));
+    }
+
+    [Fact]
+    public void A_new_profile_from_the_shipped_data_survives_a_save()
+    {
+        var catalog = database.Get<ItemCatalog>("ItemCatalog");
+        using var temp = new Persistent.TempDataFolder();
+        var player = Player.TryCreateGodPlayer(catalog) ?? Player.CreatePlayer(catalog);
+        player.Save(temp.Folder);
+        var (log, _) = ItemFixture.Log();
+        var notices = new Quorvex.Persistent.SaveNotices();
+        var loaded = Player.LoadOrCreatePlayer(temp.Folder, catalog, notices, log);
+        Assert.Equal(0, notices.DamagedSaves);
+        Assert.Equal(player.CurrentInventorySize, loaded.CurrentInventorySize);
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "data", "catalogs")))
+                return candidate;
+        }
+
+        throw new DirectoryNotFoundException("No assets folder with item data above " + AppContext.BaseDirectory);
+    }
+}
