@@ -1,9 +1,10 @@
+using Quorvex.Engine.Animation;
 using Quorvex.Engine.Scene;
 
 namespace Quorvex.Engine.Rendering;
 
 /// <summary>Draws a sprite at the object's transform, ordered by sorting order then by creation.</summary>
-public sealed class SpriteRenderer : Component
+public sealed class SpriteRenderer : Component, IAnimatableColor, IAnimatableSprite
 {
     public Sprite? Sprite { get; set; }
     public Rgba Color { get; set; } = Rgba.White;
