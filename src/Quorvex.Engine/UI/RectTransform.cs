@@ -19,24 +19,45 @@ public sealed class RectTransform : Component
     {
         get
         {
+            if (GameObject.GetComponent<Canvas>() is not null)
+                return FullCanvas;
             var parent = GameObject.Parent?.GetComponent<RectTransform>();
-            var p = parent?.Rect ?? new UiRect(0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
-            var minX = p.X + (AnchorMin.X * p.Width);
-            var maxX = p.X + (AnchorMax.X * p.Width);
-            var minYUp = AnchorMin.Y * p.Height;
-            var maxYUp = AnchorMax.Y * p.Height;
-            var w = maxX - minX + SizeDelta.X;
-            var h = maxYUp - minYUp + SizeDelta.Y;
-            var pivotX = minX + (Pivot.X * (maxX - minX)) + AnchoredPosition.X;
-            var pivotYUp = minYUp + (Pivot.Y * (maxYUp - minYUp)) + AnchoredPosition.Y;
-            var scale = Transform.LocalScale;
-            w *= scale.X;
-            h *= scale.Y;
-            var left = pivotX - (Pivot.X * w);
-            var bottomUp = pivotYUp - (Pivot.Y * h);
-            var top = p.Y + p.Height - (bottomUp + h);
-            return new UiRect(left, top, w, h);
+            return ComputeRect(parent?.Rect ?? FullCanvas);
         }
+    }
+
+    /// <summary>The whole canvas; a canvas object always covers it.</summary>
+    public static UiRect FullCanvas => new(0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
+
+    /// <summary>The rectangle this transform gets inside a parent rectangle.</summary>
+    public UiRect ComputeRect(UiRect p)
+    {
+        var minX = p.X + (AnchorMin.X * p.Width);
+        var maxX = p.X + (AnchorMax.X * p.Width);
+        var minYUp = AnchorMin.Y * p.Height;
+        var maxYUp = AnchorMax.Y * p.Height;
+        var w = maxX - minX + SizeDelta.X;
+        var h = maxYUp - minYUp + SizeDelta.Y;
+        var pivotX = minX + (Pivot.X * (maxX - minX)) + AnchoredPosition.X;
+        var pivotYUp = minYUp + (Pivot.Y * (maxYUp - minYUp)) + AnchoredPosition.Y;
+        var scale = Transform.LocalScale;
+        w *= scale.X;
+        h *= scale.Y;
+        var left = pivotX - (Pivot.X * w);
+        var bottomUp = pivotYUp - (Pivot.Y * h);
+        var top = p.Y + p.Height - (bottomUp + h);
+        return new UiRect(left, top, w, h);
+    }
+
+    /// <summary>Anchors, pivot, position and size in one call, as scene builders place elements.</summary>
+    public RectTransform Set(Vec2 anchorMin, Vec2 anchorMax, Vec2 pivot, Vec2 anchoredPosition, Vec2 sizeDelta)
+    {
+        AnchorMin = anchorMin;
+        AnchorMax = anchorMax;
+        Pivot = pivot;
+        AnchoredPosition = anchoredPosition;
+        SizeDelta = sizeDelta;
+        return this;
     }
 
     /// <summary>Stretches over the whole parent.</summary>

@@ -1,0 +1,125 @@
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Engine.UI;
+
+/// <summary>
+/// Clicked when a press that began on it is released over it. Its target image (the image on the same
+/// object unless set) shows the normal, pressed or disabled sprite and tint.
+/// </summary>
+public sealed class Button : Component
+{
+    // Copied on change so that a handler may rebind the button while it runs.
+    private Action[] handlers = [];
+    private Image? target;
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The image that shows the looks; null means the image on the button's own object.</summary>
+    public Image? Target
+    {
+        get => target;
+        set
+        {
+            if (target is not null && target.Driver == this)
+                target.Driver = null;
+            target = value;
+            if (value is not null)
+                value.Driver = this;
+        }
+    }
+
+    /// <summary>Sprites of the three looks; a null one keeps the image's own sprite.</summary>
+    public Sprite? NormalSprite { get; set; }
+    public Sprite? PressedSprite { get; set; }
+    public Sprite? DisabledSprite { get; set; }
+
+    /// <summary>Tints of the three looks, multiplied with the image's colour.</summary>
+    public Rgba NormalColor { get; set; } = Rgba.White;
+    public Rgba PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    public Rgba DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>Held down by the pointer, which is still over it.</summary>
+    public bool IsPressed { get; internal set; }
+
+    public int ListenerCount => handlers.Length;
+
+    public event Action Clicked
+    {
+        add => AddListener(value);
+        remove => RemoveListener(value);
+    }
+
+    public void AddListener(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var next = new Action[handlers.Length + 1];
+        handlers.CopyTo(next, 0);
+        next[^1] = handler;
+        handlers = next;
+    }
+
+    public void RemoveListener(Action handler)
+    {
+        var i = Array.IndexOf(handlers, handler);
+        if (i < 0)
+            return;
+        var next = new Action[handlers.Length - 1];
+        Array.Copy(handlers, 0, next, 0, i);
+        Array.Copy(handlers, i + 1, next, i, handlers.Length - i - 1);
+        handlers = next;
+    }
+
+    public void RemoveAllListeners() => handlers = [];
+
+    /// <summary>Interactable here and not locked by a canvas group above.</summary>
+    public bool IsInteractableInHierarchy
+    {
+        get
+        {
+            if (!Interactable || !IsActiveAndEnabled)
+                return false;
+            for (var go = GameObject; go is not null; go = go.Parent)
+            {
+                var comps = go.ComponentList;
+                for (var i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is CanvasGroup { Enabled: true, Interactable: false })
+                        return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Clicks from code or a script: runs every handler, logging any that throws. False when not interactable.</summary>
+    public bool Press()
+    {
+        if (!IsInteractableInHierarchy)
+            return false;
+        var current = handlers;
+        for (var i = 0; i < current.Length; i++)
+        {
+            try
+            {
+                current[i]();
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Exception(e, $"Click handler of {GameObject.Path}");
+            }
+        }
+
+        return true;
+    }
+
+    internal Sprite? LookSprite(Sprite? own, bool disabled) =>
+        disabled ? DisabledSprite ?? NormalSprite ?? own
+        : IsPressed ? PressedSprite ?? NormalSprite ?? own
+        : NormalSprite ?? own;
+
+    internal Rgba LookTint(bool disabled) => disabled ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+
+    protected internal override void OnDisable() => IsPressed = false;
+}
