@@ -81,5 +81,8 @@ public sealed class Resources
         return f;
     }
 
+    /// <summary>A text asset by its path under assets/ (UTF-8).</summary>
+    public TextAsset Text(string relativePath) => new(relativePath, Assets.ReadText(relativePath));
+
     public int LoadedTextures => textures.Count;
 }

@@ -111,6 +111,8 @@ public static class DataReader
             return Name(v, file, field) is { } spriteName ? RequireResources(context, file, field).Sprite(spriteName) : null;
         if (type == typeof(AudioClip))
             return RequireResources(context, file, field).Clip(Name(v, file, field)!, field.Contains("music", StringComparison.OrdinalIgnoreCase));
+        if (type == typeof(Storage.TextAsset))
+            return RequireResources(context, file, field).Text(Name(v, file, field)!);
         if (type == typeof(Font))
             return RequireResources(context, file, field).Font(Name(v, file, field)!, context.FontBaseSize, context.FontCodepoints);
         if (typeof(DataAsset).IsAssignableFrom(type))

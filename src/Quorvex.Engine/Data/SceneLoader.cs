@@ -29,6 +29,9 @@ public sealed class SceneLoader
         this.sceneRoot = sceneRoot;
     }
 
+    /// <summary>Called with the main file's JSON before any object is built (camera and other settings).</summary>
+    public Action<JsonObject>? BeforeBuild { get; set; }
+
     /// <summary>The top-level JSON of the main scene file, for sections the game reads itself.</summary>
     public JsonObject? Root { get; private set; }
 
@@ -37,6 +40,7 @@ public sealed class SceneLoader
     {
         var root = ReadFile(fileName);
         Root = root;
+        BeforeBuild?.Invoke(root);
         var made = new List<GameObject>();
         foreach (var node in ExpandList(root["objects"], fileName))
             made.Add(Build(node.Json, null, node.File));

@@ -1,0 +1,28 @@
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Audio;
+
+/// <summary>The sound effects in the order of <see cref="AudioClipName"/>.</summary>
+public sealed class AudioClipNameMap : Component
+{
+    public IReadOnlyList<NameMappedAudioClip> Clips { get; private set; } = [];
+
+    public NameMappedAudioClip this[AudioClipName clipName] => Clips[(int)clipName];
+
+    /// <summary>One entry per name, each with a clip; names the first missing one.</summary>
+    public void Check()
+    {
+        var names = Enum.GetValues<AudioClipName>();
+        if (Clips.Count != names.Length)
+        {
+            var missing = Clips.Count < names.Length ? names[Clips.Count].ToString() : "none";
+            throw new InvalidOperationException($"The clip map holds {Clips.Count} sounds but {names.Length} are named; first missing: {missing}.");
+        }
+
+        for (var i = 0; i < Clips.Count; i++)
+        {
+            if (Clips[i]?.Clip is null)
+                throw new InvalidOperationException($"The clip map has no clip for {names[i]}.");
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Quorvex.Engine.Scene;
+using Quorvex.Items;
+
+namespace Quorvex.Core;
+
+/// <summary>The catalogues through which the game finds its designer assets by id and by position.</summary>
+public sealed class DataManager : Component, IMainManager
+{
+    /// <summary>The designer lists the four catalogues are built from.</summary>
+    public ItemCatalog Catalog { get; private set; } = null!;
+
+    public DrillComponentAssetProvider DrillComponentAssetProvider { get; private set; } = null!;
+    public CrystalProvider CrystalProvider { get; private set; } = null!;
+    public NonCrystalProvider NonCrystalProvider { get; private set; } = null!;
+    public WikiInteractableAssetProvider WikiInteractableAssetProvider { get; private set; } = null!;
+
+    public void Prepare(MainController controller)
+    {
+        DrillComponentAssetProvider = Catalog.DrillComponentAssetProvider;
+        CrystalProvider = Catalog.CrystalProvider;
+        NonCrystalProvider = Catalog.NonCrystalProvider;
+        WikiInteractableAssetProvider = Catalog.WikiInteractableAssetProvider;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quorvex.Localization;
+
+public enum TranslationLanguage
+{
+    En = 0,
+    Pl = 1,
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using Quorvex.Engine;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.Storage;
+
+namespace Quorvex.Localization;
+
+/// <summary>
+/// Reads the current language's column of the translation table once, at start-up, and answers every
+/// request for a text by key. The static <see cref="Translate(string)"/> is the game's one deliberate
+/// class-wide access point.
+/// </summary>
+public sealed class Translator : Component
+{
+    public const string LanguageKey = "QXLK";
+    public const TranslationLanguage DefaultTranslationLanguage = TranslationLanguage.En;
+
+    private static Translator? instance;
+    private static readonly string[] NoParameters = [];
+
+    private Dictionary<string, string> translations = new(StringComparer.Ordinal);
+    private EngineLog? log;
+    private KeyValueStore? settings;
+
+    /// <summary>The translation table, set by the designers.</summary>
+    public TextAsset? TranslationsFile { get; private set; }
+
+    /// <summary>The texts of the current language, by key.</summary>
+    public IReadOnlyDictionary<string, string> Translations => translations;
+
+    /// <summary>The stored language (any integer); writing takes effect at the next start.</summary>
+    public TranslationLanguage CurrentTranslationLanguage
+    {
+        get => (TranslationLanguage)Settings.GetInt(LanguageKey, (int)DefaultTranslationLanguage);
+        set => Settings.SetInt(LanguageKey, (int)value);
+    }
+
+    private KeyValueStore Settings => settings ?? Engine.Settings;
+
+    private EngineLog Log => log ?? Engine.Log;
+
+    public static bool IsPrepared => instance is not null;
+
+    public static string TranslationLanguageToLanguageKey(TranslationLanguage language) =>
+        language == TranslationLanguage.Pl ? "pl" : "en";
+
+    /// <summary>Makes this the prepared translator and reads the table for the stored language.</summary>
+    public void Prepare()
+    {
+        instance = this;
+        ReadTranslations(TranslationLanguageToLanguageKey(CurrentTranslationLanguage));
+    }
+
+    /// <summary>Prepares from a given table, store and log (tests and tools without a scene).</summary>
+    public void Prepare(TextAsset table, KeyValueStore store, EngineLog engineLog)
+    {
+        TranslationsFile = table;
+        settings = store;
+        log = engineLog;
+        Prepare();
+    }
+
+    /// <summary>Forgets the prepared translator (between tests, or when the application shuts down).</summary>
+    public static void Reset() => instance = null;
+
+    public static string Translate(string key) => Translate(key, NoParameters);
+
+    public static string Translate(string key, params string[] parameters) => Translate(key, (IReadOnlyList<string>)parameters);
+
+    public static string Translate(string key, IReadOnlyList<string> parameters)
+    {
+        var t = instance ?? throw new InvalidOperationException("The translator is not prepared.");
+        if (!t.translations.TryGetValue(key, out var text))
+        {
+            t.Log.Warning($"You are trying to access not existing translations key({key}). The key will be used instead of value.");
+            return key;
+        }
+
+        try
+        {
+            return parameters.Count == 0 && text.AsSpan().IndexOfAny('{', '}') < 0
+                ? text
+                : string.Format(CultureInfo.CurrentCulture, text, ToArray(parameters));
+        }
+        catch (FormatException)
+        {
+            // A text that asks for more parameters than given is a table fault; show it as it stands.
+            t.Log.Error($"Translation of key {key} does not fit its {parameters.Count} parameter(s).");
+            return text;
+        }
+    }
+
+    private static object[] ToArray(IReadOnlyList<string> parameters)
+    {
+        var a = new object[parameters.Count];
+        for (var i = 0; i < a.Length; i++)
+            a[i] = parameters[i];
+        return a;
+    }
+
+    private void ReadTranslations(string languageKey)
+    {
+        var text = TranslationsFile?.Text ?? throw new InvalidOperationException("The translator has no translations file.");
+        var fileName = TranslationsFile.Name;
+        using var reader = new StringReader(text);
+        var header = reader.ReadLine() ?? "";
+        var headerFields = header.Split(';');
+        var fieldCount = headerFields.Length;
+        var column = -1;
+        for (var i = 1; i < headerFields.Length; i++)
+        {
+            if (headerFields[i] == languageKey)
+            {
+                column = i;
+                break;
+            }
+        }
+
+        if (column < 0)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "No column of language key {0} in translationsFile.", languageKey));
+            column = 0;
+        }
+
+        translations = new Dictionary<string, string>(StringComparer.Ordinal);
+        var lineNumber = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            lineNumber++;
+            if (line.Length == 0 || line[0] == '/')
+                continue;
+            var fields = line.Split(';');
+            if (fields.Length != fieldCount)
+                throw new TranslationFileException(fileName, lineNumber, "Translation file is broken at line " + lineNumber.ToString(CultureInfo.InvariantCulture) + ".");
+            if (!translations.TryAdd(fields[0], fields[column]))
+                throw new TranslationFileException(fileName, lineNumber, $"Translation key {fields[0]} is repeated at line {lineNumber.ToString(CultureInfo.InvariantCulture)}.");
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Quorvex.UI;
+
+public interface IMenuViewListener
+{
+    void OnHiddenClick();
+
+    void OnPlayerClick();
+
+    void OnCrystalsClick();
+
+    void OnInventoryClick();
+
+    void OnProductionClick();
+
+    void OnWikiClick();
+
+    void OnCreditsClick();
+
+    void OnMusicClick();
+
+    void OnSoundClick();
+
+    void OnStartClick();
+}

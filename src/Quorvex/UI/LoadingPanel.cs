@@ -1,0 +1,94 @@
+using System.Collections;
+using Quorvex.Engine;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+
+namespace Quorvex.UI;
+
+/// <summary>
+/// The curtain in front of every state change: two parts scaled vertically together, closed at scale 0.6
+/// and open at 0.
+/// </summary>
+public sealed class LoadingPanel : Component
+{
+    public const float MinAnimationSpeed = 0.1f;
+    public const float ClosedScale = 0.6f;
+    public const float OpenScale = 0f;
+
+    public float AnimationSpeed
+    {
+        get;
+        private set => field = MathF.Max(value, MinAnimationSpeed);
+    } = MinAnimationSpeed;
+
+    public RectTransform MovingPartTop { get; private set; } = null!;
+    public RectTransform MovingPartBot { get; private set; } = null!;
+
+    public bool IsShown => GameObject.ActiveSelf;
+
+    public float CurrentScale
+    {
+        get => MovingPartTop.Transform.LocalScale.Y;
+        private set
+        {
+            MovingPartTop.Transform.LocalScale = new Vec2(1f, value);
+            MovingPartBot.Transform.LocalScale = new Vec2(1f, value);
+        }
+    }
+
+    public void LoadImmediately()
+    {
+        CurrentScale = ClosedScale;
+        GameObject.SetActive(true);
+    }
+
+    public void UnloadImmediately()
+    {
+        CurrentScale = OpenScale;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Closes the curtain.</summary>
+    public IEnumerator Loading()
+    {
+        GameObject.SetActive(true);
+        PrepareMovingPartToLoading();
+        return Move(ClosedScale, hideAtEnd: false);
+    }
+
+    /// <summary>Opens the curtain.</summary>
+    public IEnumerator Unloading()
+    {
+        GameObject.SetActive(true);
+        PrepareMovingPartToUnloading();
+        return Move(OpenScale, hideAtEnd: true);
+    }
+
+    private IEnumerator Move(float target, bool hideAtEnd)
+    {
+        while (CurrentScale != target)
+        {
+            yield return null;
+            var step = AnimationSpeed * Engine.Time.DeltaTime;
+            var delta = target - CurrentScale;
+            CurrentScale = MathF.Abs(delta) <= step ? target : CurrentScale + (MathF.Sign(delta) * step);
+        }
+
+        if (hideAtEnd)
+            GameObject.SetActive(false);
+    }
+
+    private void PrepareMovingPartToLoading()
+    {
+        CurrentScale = OpenScale;
+        MovingPartTop.Pivot = new Vec2(0.5f, 0f);
+        MovingPartBot.Pivot = new Vec2(0.5f, 1f);
+    }
+
+    private void PrepareMovingPartToUnloading()
+    {
+        CurrentScale = ClosedScale;
+        MovingPartTop.Pivot = new Vec2(0.5f, 1f);
+        MovingPartBot.Pivot = new Vec2(0.5f, 0f);
+    }
+}
