@@ -40,18 +40,41 @@ public sealed class GameObject
         RefreshActive();
     }
 
+    private bool pendingNotify;
+
+    /// <summary>
+    /// Updates the active flags of the whole subtree first, then runs the component hooks parent-first,
+    /// so that a waking component already sees its children active.
+    /// </summary>
     internal void RefreshActive()
+    {
+        if (UpdateActiveFlags())
+            NotifyComponents();
+    }
+
+    private bool UpdateActiveFlags()
     {
         var now = activeSelf && (Parent?.ActiveInHierarchy ?? true) && !IsDestroyed;
         if (now == ActiveInHierarchy)
-            return;
+            return false;
         ActiveInHierarchy = now;
-        if (!now)
+        pendingNotify = true;
+        for (var i = 0; i < children.Count; i++)
+            children[i].UpdateActiveFlags();
+        return true;
+    }
+
+    private void NotifyComponents()
+    {
+        if (!pendingNotify)
+            return;
+        pendingNotify = false;
+        if (!ActiveInHierarchy)
             World.Routines.StopAllOn(this);
         for (var i = 0; i < components.Count; i++)
             World.RefreshComponent(components[i]);
         for (var i = 0; i < children.Count; i++)
-            children[i].RefreshActive();
+            children[i].NotifyComponents();
     }
 
     public void SetParent(GameObject? parent, bool keepWorldPosition = false)
