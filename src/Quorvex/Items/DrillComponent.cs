@@ -1,3 +1,4 @@
+using Quorvex.Engine;
 using Quorvex.Game;
 
 namespace Quorvex.Items;
@@ -53,7 +54,7 @@ public sealed class DrillComponent
     /// <summary>A copy, so that the save and the inspector never share the component's own array.</summary>
     public int[] DuplicateEffectEffectivnesses() => (int[])effectEffectivnesses.Clone();
 
-    public void RerollEffectEffectivnesses(Engine.RandomSource random, Engine.EngineLog log) =>
+    public void RerollEffectEffectivnesses(RandomSource random, EngineLog log) =>
         Asset.DrawComponentEffectivnessesNoAlloc(effectEffectivnesses, random, log);
 
     /// <summary>The translation key of the tier name, from the mean effectiveness in 32-bit float.</summary>
