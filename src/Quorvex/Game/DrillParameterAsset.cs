@@ -1,5 +1,6 @@
 using Quorvex.Engine;
 using Quorvex.Engine.Data;
+using Quorvex.Localization;
 
 namespace Quorvex.Game;
 
@@ -21,6 +22,8 @@ public class DrillParameterAsset : DataAsset
 
     /// <summary>The translation key of the display name.</summary>
     public string NameKey => NameKeyPrefix + NameTranslationKey;
+
+    public string TranslatedName => Translator.Translate(NameKey);
 
     public float ClampValue(float value)
     {

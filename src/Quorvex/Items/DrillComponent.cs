@@ -1,5 +1,6 @@
 using Quorvex.Engine;
 using Quorvex.Game;
+using Quorvex.Localization;
 
 namespace Quorvex.Items;
 
@@ -56,6 +57,9 @@ public sealed class DrillComponent
 
     public void RerollEffectEffectivnesses(RandomSource random, EngineLog log) =>
         Asset.DrawComponentEffectivnessesNoAlloc(effectEffectivnesses, random, log);
+
+    /// <summary>The translated tier name.</summary>
+    public string EvaluateTier() => Translator.Translate(EvaluateTierKey());
 
     /// <summary>The translation key of the tier name, from the mean effectiveness in 32-bit float.</summary>
     public string EvaluateTierKey()

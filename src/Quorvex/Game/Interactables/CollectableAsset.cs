@@ -1,4 +1,5 @@
 using Quorvex.Items;
+using Quorvex.Localization;
 
 namespace Quorvex.Game.Interactables;
 
@@ -11,4 +12,6 @@ public abstract class CollectableAsset : InteractableAsset, IIdAsset
 
     /// <summary>The translation key of the display name.</summary>
     public string NameKey => NameKeyPrefix + Id;
+
+    public string TranslatedName => Translator.Translate(NameKey);
 }
