@@ -136,7 +136,8 @@ public static class Backgrounds
             c.Restore();
         }
 
-        var col = shade > 0 ? Col.Light(baseCol, shade) : Col.Dark(baseCol, -shade);
+        var stone = Col.Mix(baseCol, Col.Hex(0x8A7460), 0.45f);
+        var col = shade > 0 ? Col.Light(stone, shade * 0.6f) : Col.Dark(stone, -shade);
         using (var f = Gfx.Linear(new SKPoint(x - r, y - r), new SKPoint(x + r, y + r), Col.Light(col, 0.25f), Col.Dark(col, 0.3f)))
         {
             c.DrawPath(path, f);

@@ -60,6 +60,11 @@ public static class Check
             CheckWav(Path.Combine(repo, "assets/sounds", name + ".wav"), false, faults);
         }
 
+        foreach (var bg in new[] { "DeepRock", "CrystalCave", "TreasureVein", "MagmaRift" })
+        {
+            CheckSeamless(Path.Combine(repo, "assets/sprites/backgrounds", bg + ".png"), faults);
+        }
+
         CheckWav(Path.Combine(repo, "assets/music/menu.wav"), true, faults);
         CheckWav(Path.Combine(repo, "assets/music/game.wav"), true, faults);
         foreach (var f in faults)
@@ -69,6 +74,43 @@ public static class Check
 
         Console.WriteLine(faults.Count == 0 ? "Assets check passed." : $"Assets check failed: {faults.Count} fault(s).");
         return faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The step across each wrapped edge must look like any step inside the tile.</summary>
+    public static void CheckSeamless(string path, List<string> faults)
+    {
+        using var bmp = SkiaSharp.SKBitmap.Decode(path);
+        if (bmp == null)
+        {
+            faults.Add("cannot read " + path);
+            return;
+        }
+
+        double Step(int x0, int y0, int x1, int y1, bool vertical)
+        {
+            var sum = 0.0;
+            var n = vertical ? bmp.Height : bmp.Width;
+            for (var i = 0; i < n; i++)
+            {
+                var a = vertical ? bmp.GetPixel(x0, i) : bmp.GetPixel(i, y0);
+                var b = vertical ? bmp.GetPixel(x1, i) : bmp.GetPixel(i, y1);
+                sum += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+            }
+
+            return sum / n;
+        }
+
+        var w = bmp.Width - 1;
+        var h = bmp.Height - 1;
+        var seamX = Step(w, 0, 0, 0, true);
+        var innerX = Step(w / 2, 0, (w / 2) + 1, 0, true);
+        var seamY = Step(0, h, 0, 0, false);
+        var innerY = Step(0, h / 2, 0, (h / 2) + 1, false);
+        Console.WriteLine($"{Path.GetFileName(path),-24} wrap step x {seamX:F1} (inside {innerX:F1}), y {seamY:F1} (inside {innerY:F1})");
+        if (seamX > (innerX * 2) + 4 || seamY > (innerY * 2) + 4)
+        {
+            faults.Add(Path.GetFileName(path) + ": visible seam when tiled");
+        }
     }
 
     public static void CheckWav(string path, bool music, List<string> faults)

@@ -31,7 +31,7 @@ public static class Things
     {
         var rng = new Rng(seed);
         // The red under-glow marks an obstacle at a glance.
-        Gfx.GlowCircle(c, cx, cy + (ry * 0.15f), rx * 1.35f, Col.A(Danger, 0.45f));
+        Gfx.GlowCircle(c, cx, cy + (ry * 0.15f), rx * 1.4f, Col.A(Danger, 0.6f));
         using var shape = Gfx.Blob(cx, cy, rx, ry, 9, 0.16f, rng);
         using (var shadow = Gfx.Blurred(Col.A(SKColors.Black, 0.5f), 6))
         {
@@ -44,17 +44,23 @@ public static class Things
         Gfx.Solid(c, shape, col, 4, 0.35f, 0.55f);
         c.Save();
         c.ClipPath(shape, SKClipOperation.Intersect, true);
-        // Flat facets: lighter planes toward the light.
-        for (var i = 0; i < 5; i++)
+        // Chipped planes and grit instead of a smooth blob.
+        for (var i = 0; i < 6; i++)
         {
             var a = rng.Range(0, MathF.PI * 2);
-            var d = rng.Range(0.2f, 0.6f);
+            var d = rng.Range(0.25f, 0.7f);
             var fx = cx + (MathF.Cos(a) * rx * d);
             var fy = cy + (MathF.Sin(a) * ry * d);
-            using var facet = Gfx.Blob(fx, fy, rx * 0.35f, ry * 0.3f, 6, 0.3f, rng);
             var lit = -((MathF.Cos(a) * Gfx.LightDir.X) + (MathF.Sin(a) * Gfx.LightDir.Y));
-            using var fp = Gfx.Fill(Col.A(lit > 0 ? SKColors.White : SKColors.Black, 0.08f + (0.1f * MathF.Abs(lit))));
-            c.DrawPath(facet, fp);
+            using var chip = Gfx.Poly(Gfx.Regular(fx, fy, rx * rng.Range(0.18f, 0.3f), ry * rng.Range(0.15f, 0.25f), 5, rng.Range(0, 72)));
+            using var fp = Gfx.Fill(Col.A(lit > 0 ? Col.Hex(0xFFE8D0) : SKColors.Black, 0.05f + (0.07f * MathF.Abs(lit))));
+            c.DrawPath(chip, fp);
+        }
+
+        for (var i = 0; i < (int)(rx * 1.5f); i++)
+        {
+            using var grit = Gfx.Fill(Col.A(rng.Next() < 0.5f ? SKColors.Black : Col.Hex(0xE0C8B0), rng.Range(0.1f, 0.3f)));
+            c.DrawCircle(cx + rng.Range(-rx, rx), cy + rng.Range(-ry, ry), rng.Range(0.8f, 2.2f), grit);
         }
 
         for (var i = 0; i < 3; i++)
@@ -63,7 +69,7 @@ public static class Things
         }
 
         // Red rim light from below.
-        using (var rim = Gfx.Stroke(Col.A(Danger, 0.55f), 5))
+        using (var rim = Gfx.Stroke(Col.A(Col.Hex(0xFF4A30), 0.75f), 6))
         {
             c.Save();
             c.Translate(0, 3);

@@ -28,11 +28,6 @@ public static class Ui
             o.NineSlice(n, 52, 52, 52, 52);
         }
 
-        foreach (var name in IconNames)
-        {
-            o.Image($"ui/icons/{name}.png", 128, 128, c => Icon(c, name));
-        }
-
         o.Image("ui/Tick.png", 96, 96, c => Mark(c, true));
         o.Image("ui/Cross.png", 96, 96, c => Mark(c, false));
         o.Image("ui/ArrowLeft.png", 128, 128, c => Arrow(c, false));
@@ -50,6 +45,10 @@ public static class Ui
         o.Image("ui/CurtainTop.png", 1080, Curtain.Height, c => Curtain.Draw(c, true));
         o.Image("ui/CurtainBottom.png", 1080, Curtain.Height, c => Curtain.Draw(c, false));
         o.Image("ui/Logo.png", 960, 360, Logo);
+        foreach (var name in IconNames)
+        {
+            o.Image($"ui/icons/{name}.png", 128, 128, c => Icon(c, name));
+        }
     }
 
     public static void Panel(SKCanvas c, float w, float h, float r, SKColor rim)
@@ -622,7 +621,11 @@ public static class Ui
     private static void Logo(SKCanvas c)
     {
         const string word = "QUORVEX";
-        using var text = Gfx.TextPath(word, 480, 250, 190);
+        using var raw = Gfx.TextPath(word, 480, 250, 190);
+        // Fit the word with room for the outline, glow and extrusion.
+        var fit = MathF.Min(1f, 820f / raw.Bounds.Width);
+        using var text = new SKPath(raw);
+        text.Transform(SKMatrix.CreateScale(fit, fit, 480, 200));
         using (var glow = Gfx.Blurred(Col.A(Col.Hex(0xFF9A30), 0.55f), 26))
         {
             c.DrawPath(text, glow);
@@ -665,9 +668,9 @@ public static class Ui
         }
 
         // Crystals set into the word.
-        Crystals.Draw(Canvas(c, 56, 20), "Amethyst", Col.Hex(0xA64DFF), 110);
+        Crystals.Draw(Canvas(c, b.Left - 40, 16), "Amethyst", Col.Hex(0xA64DFF), 110);
         c.Restore();
-        Crystals.Draw(Canvas(c, 800, 10), "Sapphire", Col.Hex(0x2F6BFF), 110);
+        Crystals.Draw(Canvas(c, b.Right - 70, 6), "Sapphire", Col.Hex(0x2F6BFF), 110);
         c.Restore();
         Gfx.Sparkle(c, b.Left + 120, b.Top + 22, 16, SKColors.White);
         Gfx.Sparkle(c, b.Right - 90, b.Bottom - 30, 12, SKColors.White);
