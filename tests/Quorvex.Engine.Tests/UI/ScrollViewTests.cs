@@ -94,8 +94,10 @@ public sealed class ScrollViewTests
 
         rig.Platform.Pending.Wheel = 1;
         rig.Engine.RunFrame();
+        Assert.Equal(0.875f, view.VerticalNormalizedPosition, 4);
+        rig.Engine.RunFrame();
         rig.Engine.RunFrame();
         rig.Platform.Pending.Wheel = 0;
-        Assert.Equal(1f, view.VerticalNormalizedPosition, 4); // 100 up, then clamped at the top
+        Assert.Equal(1f, view.VerticalNormalizedPosition, 4); // clamped at the top
     }
 }

@@ -54,6 +54,42 @@ public sealed class UiDrawTests
         Assert.Equal(button.DisabledColor, Frame(rig).Single().Tint);
     }
 
+    [Theory]
+    [InlineData(100f, 50f, 9, 80f, 30f)]
+    [InlineData(10f, 10f, 4, 5f, 5f)] // borders shrink to fit; the middle row and column vanish
+    public void A_sliced_image_keeps_its_borders(float w, float h, int pieces, float firstOrMiddleW, float firstOrMiddleH)
+    {
+        using var rig = new UiRig();
+        var sprite = new Sprite("frame", new Texture("f.png", 0, 30, 30), 0, 0, 30, 30, new Vec2(0.5f, 0.5f), 100)
+        {
+            Border = (10, 10, 10, 10),
+        };
+        var image = rig.Element("Frame", 0, 0, w, h).AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+
+        var frame = Frame(rig);
+
+        Assert.Equal(pieces, frame.Count);
+        var probe = pieces == 9 ? frame[4] : frame[0];
+        Assert.Equal((firstOrMiddleW, firstOrMiddleH), (probe.W, probe.H));
+        Assert.Equal(w * h, frame.Sum(c => c.W * c.H), 3);
+    }
+
+    [Fact]
+    public void A_filled_image_shows_the_left_part_of_its_sprite()
+    {
+        using var rig = new UiRig();
+        var image = rig.Element("Bar", 0, 0, 400, 40).AddComponent<Image>();
+        image.Sprite = new Sprite("bar", new Texture("b.png", 0, 64, 8), 0, 0, 64, 8, new Vec2(0.5f, 0.5f), 100);
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0.25f;
+
+        var c = Frame(rig).Single();
+
+        Assert.Equal((16f, 100f), (c.SrcW, c.W));
+    }
+
     [Fact]
     public void Drawing_and_dispatch_allocate_nothing_in_steady_state()
     {
