@@ -1,6 +1,8 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Quorvex.Engine;
 using Quorvex.Engine.Data;
+using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 
 namespace Quorvex.Core;
@@ -44,6 +46,7 @@ public sealed class QuorvexGame
     public void Start(EngineHost engine)
     {
         this.engine = engine;
+        ReadSpriteManifest(engine);
         Data = CreateContext(engine);
         Assets = LoadAssets(engine, Data);
         var loader = new SceneLoader(engine.World, Data, Path.Combine(engine.Assets.Root, "scene"))
@@ -67,11 +70,48 @@ public sealed class QuorvexGame
         return null;
     }
 
-    private static void ApplySceneSettings(EngineHost engine, System.Text.Json.Nodes.JsonObject root)
+    private void ApplySceneSettings(EngineHost engine, JsonObject root)
     {
-        if (root["camera"] is not System.Text.Json.Nodes.JsonObject camera)
+        if (root["camera"] is JsonObject camera)
+        {
+            using var doc = JsonDocument.Parse(camera.ToJsonString());
+            DataReader.Populate(engine.Camera, doc.RootElement, new DataContext(Data.Types, null), "scene/" + SceneFile, "camera");
+        }
+
+        if (root["ui"] is JsonObject ui && ui["font"] is JsonValue font && font.TryGetValue<string>(out var fontPath))
+        {
+            try
+            {
+                engine.Ui.DefaultFont = engine.Resources.Font(fontPath, Data.FontBaseSize, Data.FontCodepoints);
+            }
+            catch (FileNotFoundException e)
+            {
+                throw new DataException("scene/" + SceneFile, "ui.font", e.Message, e);
+            }
+        }
+    }
+
+    /// <summary>Nine-slice borders and pixels per unit of the generated images, from their manifest.</summary>
+    public static void ReadSpriteManifest(EngineHost engine)
+    {
+        const string manifest = "sprites/manifest.json";
+        if (!engine.Assets.Exists(manifest))
             return;
-        using var doc = JsonDocument.Parse(camera.ToJsonString());
-        DataReader.Populate(engine.Camera, doc.RootElement, new DataContext(new TypeRegistry(), null), "scene/" + SceneFile, "camera");
+        using var doc = JsonDocument.Parse(engine.Assets.ReadText(manifest));
+        var ppu = doc.RootElement.TryGetProperty("pixelsPerUnit", out var p) ? p.GetSingle() : Resources.DefaultPixelsPerUnit;
+        if (!doc.RootElement.TryGetProperty("images", out var images))
+            return;
+        foreach (var image in images.EnumerateArray())
+        {
+            var path = image.GetProperty("path").GetString() ?? "";
+            if (!path.StartsWith("sprites/", StringComparison.Ordinal) || !path.EndsWith(".png", StringComparison.Ordinal))
+                continue;
+            var name = path["sprites/".Length..^".png".Length];
+            var border = default((float, float, float, float));
+            if (image.TryGetProperty("nineSlice", out var n))
+                border = (n.GetProperty("left").GetSingle(), n.GetProperty("bottom").GetSingle(), n.GetProperty("right").GetSingle(), n.GetProperty("top").GetSingle());
+            var pivot = image.TryGetProperty("pivot", out var pv) ? new Vec2(pv[0].GetSingle(), pv[1].GetSingle()) : new Vec2(0.5f, 0.5f);
+            engine.Resources.SpriteSettings[name] = new SpriteSettings(pivot, ppu, border);
+        }
     }
 }

@@ -1,0 +1,120 @@
+using Quorvex.Core;
+using Quorvex.Engine;
+using Quorvex.Engine.Headless;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.Storage;
+using Quorvex.Engine.UI;
+using Quorvex.Localization;
+using EngineHost = Quorvex.Engine.Engine;
+
+namespace Quorvex.Tests.Scenario;
+
+/// <summary>
+/// Boots the real game headless from the real assets in a fresh data folder, steps frames on the fixed
+/// clock, presses UI elements by their scene path and reads what the player would see.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    private readonly string dataDir;
+
+    public GameHarness(int seed = 1, string? dataDir = null, Action<KeyValueStore>? settings = null)
+    {
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "quorvex-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(this.dataDir);
+        OwnsDataDir = dataDir is null;
+        Platform = new HeadlessPlatform();
+        Log = new EngineLog { WriteToConsole = false };
+        var data = new DataFolder(this.dataDir);
+        var store = new KeyValueStore(data.Combine(KeyValueStore.DefaultFileName), Log);
+        settings?.Invoke(store);
+        Engine = new EngineHost(Platform, Log, data, AssetFolder.Locate(RepoAssets), new RandomSource(seed), new BuildInfo(false, false), store);
+        Game = new QuorvexGame();
+        Translator.Reset();
+        Game.Start(Engine);
+    }
+
+    /// <summary>The repository's assets folder, found from the test's working folder.</summary>
+    public static string RepoAssets
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "assets");
+                if (File.Exists(Path.Combine(candidate, "translations.txt")) && Directory.Exists(Path.Combine(candidate, "scene")))
+                    return candidate;
+            }
+
+            throw new DirectoryNotFoundException("assets folder not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public bool OwnsDataDir { get; }
+    public string DataDir => dataDir;
+    public HeadlessPlatform Platform { get; }
+    public EngineLog Log { get; }
+    public EngineHost Engine { get; }
+    public QuorvexGame Game { get; }
+    public MainController Controller => Game.Controller;
+    public string? StateName => Game.StateName;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            Engine.RunFrame();
+    }
+
+    /// <summary>Steps until the condition holds; fails after the limit.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 600, string? what = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return;
+            Engine.RunFrame();
+        }
+
+        Assert.Fail($"Not reached within {maxFrames} frames: {what ?? "condition"}.");
+    }
+
+    public void WaitForState(string typeName) =>
+        StepUntil(() => StateName == typeName && !Controller.IsChangingState, 1200, "state " + typeName);
+
+    public GameObject Element(string pathOrName) => Engine.Ui.FindElement(pathOrName);
+
+    /// <summary>Presses and releases on the element's centre, one frame each, as a finger would.</summary>
+    public void Click(string pathOrName)
+    {
+        var rect = Element(pathOrName).RequireComponent<RectTransform>().Rect;
+        Tap(rect.Center);
+    }
+
+    public void Tap(Vec2 canvasPoint)
+    {
+        var window = Engine.Input.Mapping.CanvasToWindow(canvasPoint);
+        Platform.Pending.PointerPosition = window;
+        Platform.Pending.PointerDown = true;
+        Step();
+        Platform.Pending.PointerDown = false;
+        Step();
+    }
+
+    public string Text(string path) => Element(path).RequireComponent<Label>().PlainText;
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Log.Dispose();
+        Translator.Reset();
+        if (OwnsDataDir)
+        {
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

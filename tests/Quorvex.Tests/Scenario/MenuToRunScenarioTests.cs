@@ -1,0 +1,31 @@
+using Quorvex.Engine.Audio;
+
+namespace Quorvex.Tests.Scenario;
+
+public sealed class MenuToRunScenarioTests
+{
+    [Fact]
+    public void Start_and_back_switch_states_behind_the_curtain_with_the_music_following()
+    {
+        using var game = new GameHarness();
+        Assert.Null(game.StateName);
+        game.WaitForState("MenuState");
+        Assert.False(game.Controller.UIManager.LoadingPanel.IsShown);
+        Assert.Equal(0, game.Log.Exceptions);
+        Assert.Equal("menu", game.Platform.Recorder.CurrentMusic?.Name);
+
+        game.Click("Canvas/MenuView/Start");
+        Assert.Null(game.StateName);
+        game.StepUntil(() => game.Controller.UIManager.LoadingPanel.CurrentScale >= 0.6f, 120, "curtain closed");
+        game.WaitForState("GameState");
+        Assert.False(game.Controller.UIManager.LoadingPanel.IsShown);
+        Assert.Equal("game", game.Platform.Recorder.CurrentMusic?.Name);
+
+        game.Click("Canvas/GameView/Pause");
+        game.WaitForState("MenuState");
+        Assert.Equal(2, game.Controller.StateChanges - 1);
+        Assert.Contains(game.Platform.Recorder.Events, e => e.Kind == AudioEventKind.Sound && e.Clip == "Button");
+        Assert.Equal(0, game.Log.Errors);
+        Assert.Equal(0, game.Log.Warnings);
+    }
+}
