@@ -12,7 +12,7 @@ public static class Effects
         o.Animation("effects/ArmorBubble", 360, 360, 8, 12, true, (c, _, t) => Bubble(c, t, 1f, 1f, 0f));
         o.Animation("effects/ArmorBubbleEnd", 360, 360, 8, 16, false, (c, i, _) =>
         {
-            var k = (i + 1) / 8f;
+            var k = (i + 0.5f) / 8f;
             // Flicker, swell and burst into shards.
             var alpha = i % 2 == 1 && i < 5 ? 0.45f : 1f - (k * k);
             Bubble(c, k * 0.5f, alpha, 1f + (0.18f * k), k);
@@ -26,7 +26,7 @@ public static class Effects
         }
 
         o.Image("effects/TrailSegment.png", 128, 128, Trail);
-        o.Animation("effects/Pop", 256, 256, 8, 24, false, (c, i, _) => Pop(c, (i + 1) / 8f));
+        o.Animation("effects/Pop", 256, 256, 8, 24, false, (c, i, _) => Pop(c, (i + 0.5f) / 8f));
     }
 
     private static void Bubble(SKCanvas c, float t, float alpha, float scale, float burst)
@@ -87,17 +87,22 @@ public static class Effects
     private static void Shards(SKCanvas c, float cx, float r, float k, float alpha)
     {
         var rng = new Rng(61);
+        var spread = (k - 0.55f) / 0.45f;
+        Gfx.GlowCircle(c, cx, cx, 120 + (40 * spread), Col.A(Shield, 0.35f * alpha));
         for (var i = 0; i < 18; i++)
         {
             var a = (i * MathF.PI * 2 / 18) + rng.Range(-0.1f, 0.1f);
-            var d = r * (0.9f + (k * 0.5f));
+            var d = 118 + (44 * spread) + rng.Range(-8, 8);
             var x = cx + (MathF.Cos(a) * d);
             var y = cx + (MathF.Sin(a) * d);
+            var sz = rng.Range(10, 16) * (1 - (0.4f * spread));
             c.Save();
-            c.RotateRadians(a + (k * 3), x, y);
-            using var p = Gfx.Poly([new(x - 10, y - 4), new(x + 12, y - 2), new(x - 2, y + 8)]);
-            using var f = Gfx.Fill(Col.A(Col.Light(Shield, 0.5f), alpha));
+            c.RotateRadians(a + (spread * 2.5f), x, y);
+            using var p = Gfx.Poly([new(x - sz, y - (sz * 0.4f)), new(x + sz, y - (sz * 0.2f)), new(x - (sz * 0.2f), y + (sz * 0.8f))]);
+            using var f = Gfx.Fill(Col.A(Col.Light(Shield, 0.45f), alpha));
+            using var o = Gfx.Stroke(Col.A(SKColors.White, alpha * 0.9f), 2);
             c.DrawPath(p, f);
+            c.DrawPath(p, o);
             c.Restore();
         }
     }

@@ -82,10 +82,11 @@ public static class Music
         };
     }
 
-    private static Func<double, double> Pluck(double note, double decay)
+    private static Func<double, double> Pluck(double note, double decay, double length)
     {
         var f = Midi(note);
-        return t => ((Sine(f * t) * 0.8) + (0.25 * Sine(2 * f * t)) + (0.1 * Sine(3.01 * f * t))) * Perc(t, 0.003, decay);
+        // The closing fade brings the tail to exactly zero where the voice stops.
+        return t => ((Sine(f * t) * 0.8) + (0.25 * Sine(2 * f * t)) + (0.1 * Sine(3.01 * f * t))) * Perc(t, 0.003, decay) * Ahr(t, 0.001, length, length * 0.3);
     }
 
     private static double[] Menu()
@@ -100,9 +101,9 @@ public static class Music
         {
             var chord = chords[bar % 4];
             var beat0 = bar * 4;
-            loop.Add(beat0, 4.2 * 0.75 + 1.2, 0.35, Pad(chord, (4 * 0.75) + 1.5));
-            loop.Add(beat0, 2.2, 0.55, Pluck(chord[0] - 12, 0.9));
-            loop.Add(beat0 + 2, 2.2, 0.4, Pluck(chord[0] - 12, 0.9));
+            loop.Add(beat0, 4.5, 0.35, Pad(chord, 4.5));
+            loop.Add(beat0, 2.2, 0.55, Pluck(chord[0] - 12, 0.9, 2.2));
+            loop.Add(beat0 + 2, 2.2, 0.4, Pluck(chord[0] - 12, 0.9, 2.2));
             for (var k = 0; k < 8; k++)
             {
                 // The first pass is sparser; the melody fills in later.
@@ -112,7 +113,7 @@ public static class Music
                 }
 
                 var note = chord[pattern[k]] + 12 + (bar >= 8 && k == 7 ? 12 : 0);
-                arp.Add(beat0 + (k * 0.5), 1.2, 0.22 + (0.05 * rng.Next()), Pluck(note, 0.35));
+                arp.Add(beat0 + (k * 0.5), 1.2, 0.22 + (0.05 * rng.Next()), Pluck(note, 0.35, 1.2));
             }
         }
 

@@ -62,12 +62,7 @@ public static class Sounds
             case "Button":
                 return Render(0.09, t => (Sine(1200 * t) + (0.3 * Sine(2400 * t))) * Perc(t, 0.002, 0.018));
             case "Popup":
-                return Render(0.22, t =>
-                {
-                    var f = t < 0.07 ? 660 : 990;
-                    phase += f / Rate;
-                    return Tri(phase) * Perc(t < 0.07 ? t : t - 0.07, 0.004, 0.05) * (t < 0.07 ? 0.8 : 1);
-                });
+                return Render(0.22, t => (0.8 * Tri(660 * t) * Perc(t, 0.004, 0.03)) + (Tri(990 * t) * Perc(t - 0.07, 0.004, 0.05)));
             case "Panel":
                 return Render(0.32, t =>
                 {

@@ -41,7 +41,7 @@ public static class Things
             c.Restore();
         }
 
-        Gfx.Solid(c, shape, col, 4, 0.35f, 0.55f);
+        Gfx.Solid(c, shape, Col.Light(col, 0.12f), 4, 0.45f, 0.55f);
         c.Save();
         c.ClipPath(shape, SKClipOperation.Intersect, true);
         // Chipped planes and grit instead of a smooth blob.

@@ -322,9 +322,9 @@ public static class Ui
 
             case "Produce":
                 {
-                    using var handle = Line(40, 104, 78, 54, 14);
+                    using var handle = Line(34, 106, 74, 56, 14);
                     using var head = new SKPath();
-                    head.AddPoly(RotRect(78, 44, 64, 26, -37), true);
+                    head.AddPoly(RotRect(76, 52, 72, 30, 39), true);
                     return Union(handle, head);
                 }
 
