@@ -26,6 +26,28 @@ public sealed class QuorvexGame
 
     public string? StateName => Controller?.CurrentState?.GetType().Name;
 
+    /// <summary>What each subsystem adds to the exit report; subsystems register here at start-up.</summary>
+    public List<IReportSection> ReportSections { get; } = new();
+
+    /// <summary>The running game, for subsystems that register report sections or read launch options.</summary>
+    public static QuorvexGame? Current { get; private set; }
+
+    public void WriteReport(Utf8JsonWriter writer)
+    {
+        writer.WriteNumber("stateChanges", Controller?.StateChanges ?? 0);
+        writer.WriteString("language", Localization.Translator.TranslationLanguageToLanguageKey(Controller?.Translator.CurrentTranslationLanguage ?? Localization.TranslationLanguage.En));
+        writer.WriteStartObject("audio");
+        var music = Controller?.AudioManager.CurrentMusicClip;
+        if (music is null)
+            writer.WriteNull("music");
+        else
+            writer.WriteString("music", music.Name);
+        writer.WriteNumber("sounds", Controller?.AudioManager.SoundsPlayed ?? 0);
+        writer.WriteEndObject();
+        foreach (var section in ReportSections)
+            section.Write(writer);
+    }
+
     /// <summary>Loads every asset file; throws <see cref="DataException"/> naming the broken file and field.</summary>
     public static AssetDatabase LoadAssets(EngineHost engine, DataContext context)
     {
@@ -46,6 +68,7 @@ public sealed class QuorvexGame
     public void Start(EngineHost engine)
     {
         this.engine = engine;
+        Current = this;
         ReadSpriteManifest(engine);
         Data = CreateContext(engine);
         Assets = LoadAssets(engine, Data);
