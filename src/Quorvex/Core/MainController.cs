@@ -43,6 +43,9 @@ public sealed class MainController : Component
     /// <summary>What stopped the start-up, if anything (the executable reports it and exits).</summary>
     public Exception? StartupError { get; private set; }
 
+    /// <summary>What each subsystem adds to the exit report (--report); subsystems register at start-up.</summary>
+    public List<IReportSection> ReportSections { get; } = new();
+
     /// <summary>Makes the first state; tests may replace it to start elsewhere.</summary>
     public Func<MainController, LoadedState> FirstState { get; set; } = static c => new MenuState(c);
 

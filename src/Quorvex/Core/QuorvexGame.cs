@@ -26,12 +26,6 @@ public sealed class QuorvexGame
 
     public string? StateName => Controller?.CurrentState?.GetType().Name;
 
-    /// <summary>What each subsystem adds to the exit report; subsystems register here at start-up.</summary>
-    public List<IReportSection> ReportSections { get; } = new();
-
-    /// <summary>The running game, for subsystems that register report sections or read launch options.</summary>
-    public static QuorvexGame? Current { get; private set; }
-
     public void WriteReport(Utf8JsonWriter writer)
     {
         writer.WriteNumber("stateChanges", Controller?.StateChanges ?? 0);
@@ -44,8 +38,11 @@ public sealed class QuorvexGame
             writer.WriteString("music", music.Name);
         writer.WriteNumber("sounds", Controller?.AudioManager.SoundsPlayed ?? 0);
         writer.WriteEndObject();
-        foreach (var section in ReportSections)
-            section.Write(writer);
+        if (Controller is not null)
+        {
+            foreach (var section in Controller.ReportSections)
+                section.Write(writer);
+        }
     }
 
     /// <summary>Loads every asset file; throws <see cref="DataException"/> naming the broken file and field.</summary>
@@ -68,7 +65,6 @@ public sealed class QuorvexGame
     public void Start(EngineHost engine)
     {
         this.engine = engine;
-        Current = this;
         ReadSpriteManifest(engine);
         Data = CreateContext(engine);
         Assets = LoadAssets(engine, Data);
