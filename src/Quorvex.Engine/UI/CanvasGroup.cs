@@ -3,7 +3,7 @@ using Quorvex.Engine.Scene;
 namespace Quorvex.Engine.UI;
 
 /// <summary>Fades and locks a whole subtree: alpha multiplies every graphic beneath.</summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, Animation.IAnimatableAlpha
 {
     private float alpha = 1f;
 

@@ -3,7 +3,7 @@ using Quorvex.Engine.Scene;
 namespace Quorvex.Engine.UI;
 
 /// <summary>Something the UI draws inside its rect transform's rectangle.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, Animation.IAnimatableColor
 {
     public Rgba Color { get; set; } = Rgba.White;
 

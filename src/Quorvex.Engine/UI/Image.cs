@@ -14,7 +14,7 @@ public enum ImageType
 }
 
 /// <summary>A sprite (or, without one, a plain rectangle of its colour) stretched over its rectangle.</summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, Animation.IAnimatableSprite
 {
     private float fillAmount = 1f;
 
