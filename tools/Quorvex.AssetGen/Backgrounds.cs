@@ -92,7 +92,7 @@ public static class Backgrounds
             {
                 if (crystal)
                 {
-                    Inclusion(cc, wx, wy, r, rot, mode);
+                    Inclusion(cc, wx, wy, r * 1.3f, rot, mode);
                 }
                 else
                 {
@@ -136,7 +136,7 @@ public static class Backgrounds
             c.Restore();
         }
 
-        var stone = Col.Mix(baseCol, Col.Hex(0x8A7460), 0.45f);
+        var stone = Col.Mix(baseCol, Col.Hex(0x8A7460), 0.3f);
         var col = shade > 0 ? Col.Light(stone, shade * 0.6f) : Col.Dark(stone, -shade);
         using (var f = Gfx.Linear(new SKPoint(x - r, y - r), new SKPoint(x + r, y + r), Col.Light(col, 0.25f), Col.Dark(col, 0.3f)))
         {
@@ -155,7 +155,7 @@ public static class Backgrounds
             Mode.Gold => Col.Hex(0xFFD040),
             _ => Col.Hex(0xFF6A20),
         };
-        Gfx.GlowCircle(c, x, y, r * 2.2f, Col.A(col, 0.28f));
+        Gfx.GlowCircle(c, x, y, r * 2.4f, Col.A(col, 0.4f));
         c.Save();
         c.RotateDegrees(rot * 57.3f, x, y);
         if (mode == Mode.Magma)
@@ -165,7 +165,7 @@ public static class Backgrounds
         }
         else
         {
-            Gfx.Gem(c, [new(x, y - r), new(x + (r * 0.45f), y), new(x, y + r), new(x - (r * 0.45f), y)], 0.4f, new SKPoint(-1, -2), Col.Dark(col, 0.15f), 1.5f, 0);
+            Gfx.Gem(c, [new(x, y - r), new(x + (r * 0.45f), y), new(x, y + r), new(x - (r * 0.45f), y)], 0.4f, new SKPoint(-1, -2), col, 1.5f, 0);
         }
 
         c.Restore();

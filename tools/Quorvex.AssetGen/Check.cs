@@ -3,7 +3,8 @@ namespace Quorvex.AssetGen;
 /// <summary>Regenerates into a temporary folder, compares with the committed files and checks audio levels.</summary>
 public static class Check
 {
-    private static readonly string[] Owned = ["assets/sprites", "assets/sounds", "assets/music", "docs/art"];
+    // docs/art also holds hand-written notes, so only the folders the tool empties are swept for strays.
+    private static readonly string[] Owned = ["assets/sprites", "assets/sounds", "assets/music"];
 
     public static int Run(string repo)
     {
