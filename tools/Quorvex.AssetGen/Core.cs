@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 using System.Text.Json;
 using SkiaSharp;
 
@@ -297,16 +296,5 @@ public sealed class Output
     {
         static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
         return (B(a) << 24) | (B(r) << 16) | (B(g) << 8) | B(b);
-    }
-
-    public static string Describe(IEnumerable<string> lines)
-    {
-        var sb = new StringBuilder();
-        foreach (var l in lines)
-        {
-            sb.Append(l).Append('\n');
-        }
-
-        return sb.ToString();
     }
 }
