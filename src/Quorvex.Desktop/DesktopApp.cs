@@ -1,13 +1,177 @@
+using System.Diagnostics;
+using System.Reflection;
+using Quorvex.Engine;
+using Quorvex.Engine.Headless;
+using Quorvex.Engine.Platform;
+using Quorvex.Engine.Raylib;
+using Quorvex.Engine.Scripting;
+using Quorvex.Engine.Storage;
+
 namespace Quorvex.Desktop;
 
 /// <summary>The executable's entry: parses the command line, picks the backend, runs the game.</summary>
 public static class DesktopApp
 {
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public const int ExitOk = 0;
+    public const int ExitCrash = 1;
+    public const int ExitUsage = 2;
+    public const string LogFileName = "quorvex.log";
+
+    public static string Version =>
+        typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(DesktopApp).Assembly.GetName().Version?.ToString()
+        ?? "0";
+
+    /// <summary>The application the executable runs until the game's own states exist.</summary>
+    public static IGameApplication DefaultFactory(LaunchOptions options) => new TestScene();
+
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, DefaultFactory);
+
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<LaunchOptions, IGameApplication> factory)
     {
-        _ = args;
-        _ = error;
-        output.WriteLine("Quorvex");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Error is not null)
+        {
+            error.WriteLine($"Quorvex: {parsed.Error} (see --help)");
+            return ExitUsage;
+        }
+
+        if (parsed.Help)
+        {
+            output.Write(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (parsed.Version)
+        {
+            output.WriteLine($"Quorvex {Version}");
+            return ExitOk;
+        }
+
+        return Launch(parsed.Options, error, factory);
+    }
+
+    private static int Launch(LaunchOptions options, TextWriter error, Func<LaunchOptions, IGameApplication> factory)
+    {
+        ScriptRunner? script = null;
+        if (options.Script is not null)
+        {
+            try
+            {
+                script = ScriptRunner.Load(options.Script);
+            }
+            catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine("Quorvex: " + e.Message);
+                return ExitUsage;
+            }
+        }
+
+        var data = DataFolder.Resolve(options.DataDir);
+        if (!data.Ensure())
+        {
+            error.WriteLine($"Quorvex: cannot create the data folder {data.Path}");
+            return ExitUsage;
+        }
+
+        using var log = new EngineLog();
+        log.OpenFile(data.Combine(LogFileName));
+        var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
+        log.Message($"Quorvex {Version}; data folder {data.Path}; seed {seed}");
+
+        // Designer tools need no window.
+        IPlatform platform = options.Headless || options.IsDesignerMode ? new HeadlessPlatform() : new RaylibPlatform();
+        var size = options.Size ?? (540, 960);
+        try
+        {
+            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen), log);
+        }
+        catch (PlatformUnavailableException e)
+        {
+            log.WriteToConsole = false;
+            log.Error(e.Message);
+            error.WriteLine("Quorvex: " + e.Message);
+            platform.Dispose();
+            return ExitUsage;
+        }
+
+        var assets = AssetFolder.Locate(options.Assets);
+        using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, options.IsDesignerMode));
+        IGameApplication app;
+        try
+        {
+            app = factory(options);
+            app.Start(engine);
+        }
+        catch (Exception e)
+        {
+            ReportCrash(log, error, e, "Start-up failed");
+            return ExitUsage;
+        }
+
+        script?.Attach(engine);
+        var wall = Stopwatch.StartNew();
+        var code = ExitOk;
+        try
+        {
+            while (!engine.QuitRequested && !platform.CloseRequested && (options.Frames is not { } n || engine.Time.FrameCount < n))
+                engine.RunFrame();
+        }
+        catch (Exception e)
+        {
+            ReportCrash(log, error, e, "Stopped by an unhandled error");
+            code = ExitCrash;
+        }
+
+        wall.Stop();
+        if (code == ExitOk && script?.Failure is { } failure)
+        {
+            error.WriteLine("Quorvex: script: " + failure);
+            code = ExitUsage;
+        }
+
+        if (code == ExitOk && options.Screenshot is not null)
+            code = SaveScreenshot(engine, options.Screenshot, error);
+
+        if (options.Report is not null)
+        {
+            try
+            {
+                RunReport.Write(options.Report, engine, app, wall.Elapsed.TotalSeconds);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"Quorvex: cannot write the report {options.Report}: {e.Message}");
+                code = code == ExitOk ? ExitUsage : code;
+            }
+        }
+
+        if (code == ExitOk && options.Validate && log.Errors > 0)
+            code = ExitCrash;
+        return code;
+    }
+
+    private static int SaveScreenshot(Engine.Engine engine, string path, TextWriter error)
+    {
+        try
+        {
+            engine.Renderer.SaveScreenshot(Path.GetFullPath(path));
+            engine.Log.Message($"Screenshot: {Path.GetFullPath(path)}");
+            return ExitOk;
+        }
+        catch (Exception e) when (e is NotSupportedException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine("Quorvex: " + e.Message);
+            return ExitUsage;
+        }
+    }
+
+    /// <summary>The stack goes to the log file only; the player gets one line.</summary>
+    private static void ReportCrash(EngineLog log, TextWriter error, Exception e, string what)
+    {
+        log.WriteToConsole = false;
+        log.Exception(e, what);
+        var where = log.FilePath is null ? "" : $" (details in {log.FilePath})";
+        error.WriteLine($"Quorvex: {what}: {e.GetType().Name}: {e.Message}{where}");
     }
 }

@@ -1,6 +1,144 @@
+using Quorvex.Engine.Audio;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.Platform;
+using Quorvex.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
 namespace Quorvex.Engine.Raylib;
 
 /// <summary>The real window: drawing, input and sound through raylib.</summary>
-public sealed class RaylibPlatform
+public sealed class RaylibPlatform : IPlatform
 {
+    public const string NoDisplayMessage = "No display found. Run with --headless, or under a virtual display: xvfb-run -a ...";
+
+    /// <summary>Smallest window a player can shrink it to; a quarter of the canvas keeps text readable.</summary>
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+
+    private static readonly (KeyboardKey Raylib, Key Engine)[] KeyMap =
+    [
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Backspace, Key.Backspace),
+    ];
+
+    private readonly RaylibRenderer renderer = new();
+    private readonly System.Diagnostics.Stopwatch clock = new();
+    private double frameStart;
+    private double targetSeconds;
+    private IAudioDevice audio = new RecordingAudioDevice();
+    private bool open;
+
+    public bool IsHeadless => false;
+    public bool CloseRequested => open && WindowShouldClose();
+    public int WindowWidth => open ? GetScreenWidth() : 0;
+    public int WindowHeight => open ? GetScreenHeight() : 0;
+    public bool IsFocused => !open || IsWindowFocused();
+    public bool IsMinimized => open && IsWindowMinimized();
+    public IRenderer Renderer => renderer;
+    public IAudioDevice Audio => audio;
+
+    /// <summary>Whether a window can open here; false on Linux without a reachable X display.</summary>
+    public static bool IsDisplayAvailable() => !OperatingSystem.IsLinux() || X11.CanOpenDisplay();
+
+    public void Open(WindowOptions options, EngineLog log)
+    {
+        if (open)
+            throw new InvalidOperationException("The window is already open.");
+
+        // Without a display InitWindow kills the process instead of failing.
+        if (!IsDisplayAvailable())
+            throw new PlatformUnavailableException(NoDisplayMessage);
+
+        RaylibLog.Attach(log);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+            throw new PlatformUnavailableException("The window could not be opened (no OpenGL 3.3?). Run with --headless.");
+        open = true;
+
+        // Esc is the game's back/pause action, not a way to close the window.
+        SetExitKey(KeyboardKey.Null);
+        // Paced here rather than inside EndDrawing, so that the frame cost the engine measures excludes the wait.
+        SetTargetFPS(0);
+        targetSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+        clock.Start();
+        SetWindowMinSize(MinWidth, MinHeight);
+        renderer.Initialize();
+        // raylib's own warning about a missing sound card would repeat ours.
+        RaylibLog.Quiet = true;
+        try
+        {
+            audio = new RaylibAudioDevice(log);
+        }
+        finally
+        {
+            RaylibLog.Quiet = false;
+        }
+
+        if (options.Fullscreen)
+            ToggleFullscreen();
+    }
+
+    /// <summary>Waits out the rest of the target frame time, then returns the time since the previous frame began.</summary>
+    public float FrameSeconds()
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        var wait = targetSeconds - (now - frameStart);
+        if (wait > 0 && frameStart > 0)
+        {
+            WaitTime(wait);
+            now = clock.Elapsed.TotalSeconds;
+        }
+
+        var dt = frameStart > 0 ? now - frameStart : targetSeconds;
+        frameStart = now;
+        return (float)dt;
+    }
+
+    public void ReadInput(RawInput input)
+    {
+        // The held left button is the finger; a real touch screen is too.
+        var touches = GetTouchPointCount();
+        input.PointerDown = IsMouseButtonDown(MouseButton.Left) || touches > 0;
+        var p = touches > 0 ? GetTouchPosition(0) : GetMousePosition();
+        input.PointerPosition = new Vec2(p.X, p.Y);
+        input.Wheel = GetMouseWheelMove();
+        input.ShiftHeld = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        Array.Clear(input.Keys);
+        foreach (var (rl, key) in KeyMap)
+        {
+            if (IsKeyDown(rl))
+                input[key] = true;
+        }
+    }
+
+    /// <summary>Borderless full screen at the desktop's resolution: the portrait canvas is letterboxed, no mode switch.</summary>
+    public void ToggleFullscreen()
+    {
+        if (open)
+            ToggleBorderlessWindowed();
+    }
+
+    public void Dispose()
+    {
+        if (!open)
+            return;
+        open = false;
+        audio.Dispose();
+        renderer.Dispose();
+        CloseWindow();
+        RaylibLog.Detach();
+    }
 }

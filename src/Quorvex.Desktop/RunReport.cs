@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Quorvex.Engine;
+using Quorvex.Engine.Storage;
+
+namespace Quorvex.Desktop;
+
+/// <summary>The JSON summary of a run (--report). Keys are stable; later features add their own.</summary>
+internal static class RunReport
+{
+    public static void Write(string path, Engine.Engine engine, IGameApplication app, double wallSeconds)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", engine.Time.FrameCount);
+            w.WriteNumber("gameSeconds", Math.Round(engine.Time.UnscaledTime, 4));
+            w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 4));
+            w.WriteNumber("seed", engine.Random.Seed);
+            w.WriteBoolean("headless", engine.Platform.IsHeadless);
+            w.WriteStartObject("log");
+            w.WriteNumber("errors", engine.Log.Errors);
+            w.WriteNumber("warnings", engine.Log.Warnings);
+            w.WriteNumber("exceptions", engine.Log.Exceptions);
+            w.WriteEndObject();
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(engine.Stats.AllocatedBytesPerFrameSecondHalf, 2));
+            w.WriteStartObject("frameMs");
+            w.WriteNumber("mean", Math.Round(engine.Stats.MeanMs, 4));
+            w.WriteNumber("p99", Math.Round(engine.Stats.PercentileMs(0.99), 4));
+            w.WriteEndObject();
+            string? state;
+            try
+            {
+                state = app.StateName;
+            }
+            catch (Exception e)
+            {
+                engine.Log.Exception(e, "Report state");
+                state = null;
+            }
+
+            w.WriteString("state", state);
+            try
+            {
+                app.WriteReport(w);
+            }
+            catch (Exception e) when (e is not IOException)
+            {
+                engine.Log.Exception(e, "Report of the game");
+            }
+
+            w.WriteEndObject();
+        }
+
+        AtomicFile.WriteAllBytes(path, buffer.ToArray());
+    }
+}

@@ -1,0 +1,11 @@
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Desktop;
+
+/// <summary>Turns the test scene's sprite so that consecutive frames differ.</summary>
+internal sealed class TestSceneSpinner : Component
+{
+    public float DegreesPerSecond { get; set; } = 45f;
+
+    protected override void Update() => Transform.LocalRotation += DegreesPerSecond * Engine.Time.DeltaTime;
+}

@@ -1,0 +1,15 @@
+namespace Quorvex.Engine.Scripting;
+
+/// <summary>A script that cannot be read or run; the message names the file and line.</summary>
+public sealed class ScriptException : Exception
+{
+    public ScriptException(string file, int line, string problem)
+        : base($"{file}:{line}: {problem}")
+    {
+        File = file;
+        Line = line;
+    }
+
+    public string File { get; }
+    public int Line { get; }
+}
