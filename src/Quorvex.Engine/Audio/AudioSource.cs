@@ -53,12 +53,9 @@ public sealed class AudioSource : Component
         IsPlaying = false;
     }
 
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
-    {
-        if (mute)
-            return;
-        Device.PlaySound(clip, Math.Clamp(volume * volumeScale, 0f, 1f));
-    }
+    /// <summary>Plays over whatever plays; a muted source still starts the sound, inaudibly.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
+        Device.PlaySound(clip, mute ? 0f : Math.Clamp(volume * volumeScale, 0f, 1f));
 
     private void Apply()
     {
