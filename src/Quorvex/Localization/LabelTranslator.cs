@@ -4,7 +4,7 @@ using Quorvex.Engine.UI;
 namespace Quorvex.Localization;
 
 /// <summary>Puts the translated text of its key on the label of its own object, once, when first shown.</summary>
-public class LabelTranslator : Component
+public class LabelTranslator : Component, ITranslationKeySource
 {
     public const string NotSetKey = "n/s";
 
@@ -28,4 +28,6 @@ public class LabelTranslator : Component
     }
 
     public virtual string Translate(string key) => Translator.Translate(key);
+
+    public IEnumerable<string> TranslationKeys => [Key];
 }

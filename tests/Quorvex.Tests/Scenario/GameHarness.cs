@@ -33,7 +33,7 @@ public sealed class GameHarness : IDisposable
         Game.Start(Engine);
     }
 
-    /// <summary>The repository's assets folder, found from the test's working folder.</summary>
+    /// <summary>The repository's own assets folder (not the copy beside the binaries), found walking up.</summary>
     public static string RepoAssets
     {
         get
@@ -41,7 +41,7 @@ public sealed class GameHarness : IDisposable
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "assets");
-                if (File.Exists(Path.Combine(candidate, "translations.txt")) && Directory.Exists(Path.Combine(candidate, "scene")))
+                if (File.Exists(Path.Combine(candidate, "translations.txt")) && Directory.Exists(Path.Combine(dir.FullName, "src")))
                     return candidate;
             }
 
