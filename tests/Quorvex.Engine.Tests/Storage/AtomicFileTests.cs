@@ -1,0 +1,40 @@
+using Quorvex.Engine.Storage;
+
+namespace Quorvex.Engine.Tests.Storage;
+
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "qx-atomic-" + Guid.NewGuid().ToString("N"));
+
+    public AtomicFileTests() => Directory.CreateDirectory(dir);
+
+    [Fact]
+    public void A_write_that_fails_before_the_rename_keeps_the_old_file_and_leaves_no_temporary()
+    {
+        var target = Path.Combine(dir, "QX2Player.qxsave");
+        AtomicFile.WriteAllText(target, "old profile");
+
+        // The hook is process-wide: only writes into this test's folder fail.
+        AtomicFile.BeforeRename = temp =>
+        {
+            if (temp.StartsWith(dir, StringComparison.Ordinal))
+                throw new IOException("disk full (simulated)");
+        };
+        try
+        {
+            Assert.Throws<IOException>(() => AtomicFile.WriteAllText(target, "new profile, only half written"));
+        }
+        finally
+        {
+            AtomicFile.BeforeRename = null;
+        }
+
+        Assert.Equal("old profile", File.ReadAllText(target));
+        Assert.Equal(["QX2Player.qxsave"], Directory.GetFiles(dir).Select(Path.GetFileName));
+
+        AtomicFile.WriteAllText(target, "new profile");
+        Assert.Equal("new profile", File.ReadAllText(target));
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+}

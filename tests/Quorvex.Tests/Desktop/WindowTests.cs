@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Quorvex.Engine.Raylib;
+using Xunit.Abstractions;
+
+namespace Quorvex.Tests.Desktop;
+
+/// <summary>
+/// The real executable as a child process: a crash inside raylib must not take the test run with it.
+/// The window test needs a display; CI runs the tests under one (xvfb-run).
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly ITestOutputHelper output;
+
+    public WindowTests(ITestOutputHelper output)
+    {
+        this.output = output;
+    }
+
+    [Fact]
+    public void The_window_runs_a_few_hundred_frames_and_its_screenshot_is_not_blank()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable())
+        {
+            output.WriteLine("No display here: the window test runs under a display (CI uses xvfb-run -a).");
+            return;
+        }
+
+        var shot = temp.File("x.png");
+        var (code, stdout, stderr) = RunDesktop(null, "--frames", "300", "--screenshot", shot, "--data-dir", temp.File("data"));
+
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        var png = PngPixels.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.LuminanceVariance() > 100, $"luminance variance {png.LuminanceVariance():F1}: the frame looks blank");
+        Assert.True(png.DistinctColours() > 50, $"{png.DistinctColours()} colours: the frame looks blank");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_with_a_clear_message_and_code_2()
+    {
+        var (code, _, stderr) = RunDesktop(new Dictionary<string, string?> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", temp.File("data"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("No display found", stderr);
+        Assert.Contains("--headless", stderr);
+        Assert.DoesNotContain(" at ", stderr);
+    }
+
+    private static (int Code, string Stdout, string Stderr) RunDesktop(Dictionary<string, string?>? environment, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DesktopDll());
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? [])
+        {
+            if (value is null)
+                start.Environment.Remove(key);
+            else
+                start.Environment[key] = value;
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+
+        // Only a guard against a hung child, not a timing check.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The desktop executable did not exit.");
+        }
+
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The executable built beside the tests (the project reference copies it with its runtime config).</summary>
+    private static string DesktopDll()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Quorvex.Desktop.dll");
+        Assert.True(File.Exists(dll), $"{dll} is missing");
+        Assert.True(File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json")), "Quorvex.Desktop.runtimeconfig.json is missing");
+        return dll;
+    }
+
+    public void Dispose() => temp.Dispose();
+}
