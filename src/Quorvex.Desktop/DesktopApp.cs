@@ -22,8 +22,8 @@ public static class DesktopApp
         ?? typeof(DesktopApp).Assembly.GetName().Version?.ToString()
         ?? "0";
 
-    /// <summary>The application the executable runs until the game's own states exist.</summary>
-    public static IGameApplication DefaultFactory(LaunchOptions options) => new TestScene();
+    /// <summary>The game itself, with the designer tools and the launch options it understands.</summary>
+    public static IGameApplication DefaultFactory(LaunchOptions options) => new Core.QuorvexApplication(options);
 
     public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, DefaultFactory);
 

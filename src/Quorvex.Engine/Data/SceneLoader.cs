@@ -29,6 +29,9 @@ public sealed class SceneLoader
         this.sceneRoot = sceneRoot;
     }
 
+    /// <summary>False to leave the built objects inactive (designer checks look at the scene without running it).</summary>
+    public bool Activate { get; set; } = true;
+
     /// <summary>Called with the main file's JSON before any object is built (camera and other settings).</summary>
     public Action<JsonObject>? BeforeBuild { get; set; }
 
@@ -47,7 +50,7 @@ public sealed class SceneLoader
         FillAll();
         foreach (var go in made)
         {
-            if (activeRoots.Remove(go))
+            if (activeRoots.Remove(go) && Activate)
                 go.SetActive(true);
         }
 
@@ -122,16 +125,16 @@ public sealed class SceneLoader
         if (!templates.TryGetValue(name, out var template))
             throw new DataException("scene/" + file, "use", $"no template \"{name}\".");
         var baseJson = Resolve(template, file, depth + 1);
-        return Merge(baseJson, json);
+        return Merge(baseJson, json, takeUse: false);
     }
 
-    private static JsonObject Merge(JsonObject baseJson, JsonObject over)
+    /// <summary>Overrides a base object; a child's own "use" survives unless the override names another.</summary>
+    private static JsonObject Merge(JsonObject baseJson, JsonObject over, bool takeUse)
     {
         var result = (JsonObject)baseJson.DeepClone();
-        result.Remove("use");
         foreach (var pair in over)
         {
-            if (pair.Key == "use")
+            if (pair.Key == "use" && !takeUse)
                 continue;
             if (pair.Key == "components" && pair.Value is JsonArray oc && result["components"] is JsonArray bc)
             {
@@ -173,7 +176,7 @@ public sealed class SceneLoader
                     if (idx < 0)
                         bch.Add(c!.DeepClone());
                     else
-                        bch[idx] = Merge((JsonObject)bch[idx]!, (JsonObject)c!);
+                        bch[idx] = Merge((JsonObject)bch[idx]!, (JsonObject)c!, takeUse: true);
                 }
             }
             else

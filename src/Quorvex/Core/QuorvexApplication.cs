@@ -1,0 +1,144 @@
+using System.Text.Json;
+using Quorvex.Engine;
+using Quorvex.Engine.Data;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.Storage;
+using Quorvex.Localization;
+
+namespace Quorvex.Core;
+
+/// <summary>
+/// The game as the executable runs it: the language option, the designer tools (validation and asset
+/// creation) and the normal start through the composition root.
+/// </summary>
+public sealed class QuorvexApplication : IGameApplication
+{
+    private readonly LaunchOptions options;
+
+    public QuorvexApplication(LaunchOptions options)
+    {
+        this.options = options;
+    }
+
+    public QuorvexGame Game { get; } = new();
+
+    /// <summary>Runs once the game has started (before the first frame), e.g. to attach a built-in player.</summary>
+    public Action<QuorvexGame, LaunchOptions>? AfterStart { get; set; }
+
+    public string? StateName => Game.Controller is null ? null : Game.StateName;
+
+    public void Start(EngineHost engine)
+    {
+        if (options.Lang is { } lang)
+            engine.Settings.SetInt(Translator.LanguageKey, (int)(lang == "pl" ? TranslationLanguage.Pl : TranslationLanguage.En));
+        if (options.CreateAsset is { } menuPath)
+        {
+            CreateAsset(engine, menuPath);
+            engine.Quit();
+            return;
+        }
+
+        if (options.Validate)
+        {
+            Validate(engine);
+            engine.Quit();
+            return;
+        }
+
+        Game.Start(engine);
+        AfterStart?.Invoke(Game, options);
+    }
+
+    public void WriteReport(Utf8JsonWriter writer)
+    {
+        if (Game.Controller is not null)
+            Game.WriteReport(writer);
+    }
+
+    /// <summary>Loads every asset and the scene without running it, and logs every designer-time problem.</summary>
+    public static int Validate(EngineHost engine)
+    {
+        var log = engine.Log;
+        var before = log.Errors;
+        QuorvexGame.ReadSpriteManifest(engine);
+        var context = QuorvexGame.CreateContext(engine);
+        AssetDatabase assets;
+        try
+        {
+            assets = QuorvexGame.LoadAssets(engine, context);
+        }
+        catch (DataException e)
+        {
+            log.Error(e.Message);
+            return log.Errors - before;
+        }
+
+        assets.Validate(log);
+        try
+        {
+            var loader = new SceneLoader(engine.World, context, Path.Combine(engine.Assets.Root, "scene")) { Activate = false };
+            var roots = loader.Load(QuorvexGame.SceneFile);
+            foreach (var root in roots)
+            {
+                foreach (var check in root.GetComponentsInChildren<IDesignerValidation>(includeInactive: true))
+                    check.OnValidate(log);
+                foreach (var translator in root.GetComponentsInChildren<Translator>(includeInactive: true))
+                    ValidateTable(translator, engine, log);
+            }
+        }
+        catch (DataException e)
+        {
+            log.Error(e.Message);
+        }
+
+        var errors = log.Errors - before;
+        log.Message(errors == 0 ? "Designer data is valid." : $"Designer data has {errors} error(s).");
+        return errors;
+    }
+
+    private static void ValidateTable(Translator translator, EngineHost engine, EngineLog log)
+    {
+        if (translator.TranslationsFile is null)
+        {
+            log.Error("The translator has no translations file.");
+            return;
+        }
+
+        try
+        {
+            foreach (var language in new[] { TranslationLanguage.En, TranslationLanguage.Pl })
+            {
+                var store = new KeyValueStore(null, log);
+                store.SetInt(Translator.LanguageKey, (int)language);
+                new Translator().Prepare(translator.TranslationsFile, store, log);
+            }
+        }
+        catch (TranslationFileException e)
+        {
+            log.Error($"{e.File}, line {e.Line}: {e.Message}");
+        }
+        finally
+        {
+            Translator.Reset();
+        }
+    }
+
+    /// <summary>Writes a new asset file of the kind at a designer menu path, with its default values; never overwrites.</summary>
+    public static string CreateAsset(EngineHost engine, string menuPath)
+    {
+        var types = new TypeRegistry(typeof(QuorvexApplication).Assembly);
+        var paths = AssetDatabase.CreatePaths(types);
+        if (!paths.TryGetValue(menuPath, out var entry))
+            throw new ArgumentException($"No asset kind is created at \"{menuPath}\". Known: {string.Join(", ", paths.Keys.Order(StringComparer.Ordinal))}.");
+        var attribute = (CreateAssetAttribute)Attribute.GetCustomAttribute(entry.Kind, typeof(CreateAssetAttribute))!;
+        var file = engine.Assets.Resolve(Path.Combine("data", attribute.Folder, entry.DefaultFileName + ".json"));
+        if (File.Exists(file))
+            throw new IOException($"{file} already exists; rename or remove it first.");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using (var stream = new FileStream(file, FileMode.CreateNew, FileAccess.Write))
+        using (var writer = new StreamWriter(stream))
+            writer.Write(AssetDatabase.DefaultJson(entry.Kind));
+        engine.Log.Message($"Created {file}");
+        return file;
+    }
+}
