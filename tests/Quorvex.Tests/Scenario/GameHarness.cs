@@ -24,6 +24,11 @@ public sealed class GameHarness : IDisposable
         OwnsDataDir = dataDir is null;
         Platform = new HeadlessPlatform();
         Log = new EngineLog { WriteToConsole = false };
+        Log.Written += (level, text) =>
+        {
+            if (level != LogLevel.Message)
+                Problems.Add(level + ": " + text);
+        };
         var data = new DataFolder(this.dataDir);
         var store = new KeyValueStore(data.Combine(KeyValueStore.DefaultFileName), Log);
         settings?.Invoke(store);
@@ -48,6 +53,9 @@ public sealed class GameHarness : IDisposable
             throw new DirectoryNotFoundException("assets folder not found above " + AppContext.BaseDirectory);
         }
     }
+
+    /// <summary>Every warning and error logged, in order, for assertion messages.</summary>
+    public List<string> Problems { get; } = new();
 
     public bool OwnsDataDir { get; }
     public string DataDir => dataDir;

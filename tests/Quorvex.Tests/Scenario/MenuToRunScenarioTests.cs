@@ -25,7 +25,6 @@ public sealed class MenuToRunScenarioTests
         game.WaitForState("MenuState");
         Assert.Equal(2, game.Controller.StateChanges - 1);
         Assert.Contains(game.Platform.Recorder.Events, e => e.Kind == AudioEventKind.Sound && e.Clip == "Button");
-        Assert.Equal(0, game.Log.Errors);
-        Assert.Equal(0, game.Log.Warnings);
+        Assert.True(game.Problems.Count == 0, string.Join("\n", game.Problems));
     }
 }
