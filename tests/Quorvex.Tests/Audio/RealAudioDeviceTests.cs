@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Quorvex.Engine.Raylib;
+using Xunit.Abstractions;
+
+namespace Quorvex.Tests.Audio;
+
+/// <summary>
+/// The real window and a real sound server (PulseAudio with a null sink, which CI starts): the menu music is
+/// heard, switching music off in the menu silences it, switching it on brings it back.
+/// </summary>
+public sealed class RealAudioDeviceTests : IDisposable
+{
+    private const string Sink = "quorvex_test_sink";
+    private const int Rate = 44100;
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "qx-audio-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper output;
+
+    public RealAudioDeviceTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(folder);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task Menu_music_is_heard_and_the_music_switch_silences_it_and_brings_it_back()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable() || !SinkAvailable())
+        {
+            output.WriteLine($"No display or no sound server with the sink {Sink}: this test runs in CI (see .ci/run).");
+            return;
+        }
+
+        var script = Path.Combine(folder, "music.txt");
+        File.WriteAllText(script, "200 click Canvas/MenuView/Music\n380 click Canvas/MenuView/Music\n540 quit\n");
+        var raw = Path.Combine(folder, "rec.raw");
+        using var keepAlive = Start("pacat", "--playback", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=2", "-d", Sink, "/dev/zero");
+        using var recorder = Start("sh", "-c", $"exec parec --raw --latency-msec=20 -d {Sink}.monitor --format=s16le --rate={Rate} --channels=2 > '{raw}'");
+        Thread.Sleep(300);
+
+        var game = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quorvex.Desktop.dll"), "--script", script, "--data-dir", Path.Combine(folder, "data") })
+            game.ArgumentList.Add(a);
+        game.Environment["PULSE_SINK"] = Sink;
+        using (var process = Process.Start(game)!)
+        {
+            var err = process.StandardError.ReadToEndAsync();
+            _ = process.StandardOutput.ReadToEndAsync();
+            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not quit");
+            var errors = await err;
+            Assert.True(process.ExitCode == 0, errors);
+            Assert.DoesNotContain("No audio device", errors);
+        }
+
+        await Task.Delay(300);
+        recorder.Kill(entireProcessTree: true);
+        keepAlive.Kill(entireProcessTree: true);
+        recorder.WaitForExit();
+        keepAlive.WaitForExit();
+
+        var rms = WindowRms(File.ReadAllBytes(raw), windowSeconds: 0.1);
+        var start = Array.FindIndex(rms, r => r > 200);
+        output.WriteLine($"music starts at window {start}; RMS per 100 ms: {string.Join(" ", rms.Select(r => ((int)r).ToString()))}");
+        Assert.True(start >= 0, "no sound came out at all");
+
+        // Frame pacing under a software renderer varies, so look for the shape, not for fixed times:
+        // music, then a silence of at least a second after the switch, then music again.
+        var loudBefore = start;
+        while (loudBefore < rms.Length && rms[loudBefore] > 20)
+            loudBefore++;
+        Assert.True(loudBefore - start >= 10, "the menu music should play for a while before the switch");
+        var quiet = loudBefore;
+        while (quiet < rms.Length && rms[quiet] < 20)
+            quiet++;
+        Assert.True(quiet - loudBefore >= 10, "music switched off should stay silent until switched on");
+        Assert.True(quiet < rms.Length, "music switched on again should be heard");
+        var after = rms[quiet..Math.Min(rms.Length, quiet + 10)];
+        Assert.True(after.Average() > 500, "music switched on again should be heard at its volume");
+    }
+
+    private static double[] WindowRms(byte[] pcm, double windowSeconds)
+    {
+        var frameBytes = 4;
+        var window = (int)(Rate * windowSeconds);
+        var frames = pcm.Length / frameBytes;
+        var result = new double[frames / window];
+        for (var w = 0; w < result.Length; w++)
+        {
+            double sum = 0;
+            for (var i = 0; i < window; i++)
+            {
+                var at = ((w * window) + i) * frameBytes;
+                double l = BitConverter.ToInt16(pcm, at);
+                double r = BitConverter.ToInt16(pcm, at + 2);
+                sum += ((l * l) + (r * r)) / 2;
+            }
+
+            result[w] = Math.Sqrt(sum / window);
+        }
+
+        return result;
+    }
+
+    private static bool SinkAvailable()
+    {
+        try
+        {
+            using var p = Start("pactl", "list", "short", "sinks");
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 && text.Contains(Sink, StringComparison.Ordinal);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static Process Start(string file, params string[] args)
+    {
+        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+}
