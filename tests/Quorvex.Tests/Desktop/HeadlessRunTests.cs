@@ -11,7 +11,8 @@ public sealed class HeadlessRunTests : IDisposable
     private (int Code, string Error) Run(params string[] args)
     {
         var error = new StringWriter();
-        var code = DesktopApp.Run([.. args, "--data-dir", temp.File("data")], new StringWriter(), error);
+        // The test scene, whatever the executable's default application is.
+        var code = DesktopApp.Run([.. args, "--data-dir", temp.File("data")], new StringWriter(), error, _ => new TestScene());
         return (code, error.ToString());
     }
 
