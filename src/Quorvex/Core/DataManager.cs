@@ -1,5 +1,6 @@
 using Quorvex.Engine.Scene;
 using Quorvex.Items;
+using Quorvex.Persistent;
 
 namespace Quorvex.Core;
 
@@ -13,6 +14,9 @@ public sealed class DataManager : Component, IMainManager
     public CrystalProvider CrystalProvider { get; private set; } = null!;
     public NonCrystalProvider NonCrystalProvider { get; private set; } = null!;
     public WikiInteractableAssetProvider WikiInteractableAssetProvider { get; private set; } = null!;
+
+    /// <summary>Save files set aside in this process, until the menu has told the player.</summary>
+    public SaveNotices Notices { get; } = new();
 
     public void Prepare(MainController controller)
     {
