@@ -1,4 +1,5 @@
 using Quorvex.Engine.Scene;
+using Quorvex.Game.Interactables;
 using Quorvex.Items;
 using Quorvex.Persistent;
 
@@ -9,6 +10,9 @@ public sealed class DataManager : Component, IMainManager
 {
     /// <summary>The designer lists the four catalogues are built from.</summary>
     public ItemCatalog Catalog { get; private set; } = null!;
+
+    /// <summary>The game mode a run starts in and whose background the menu shows.</summary>
+    public GameMode DefaultGameMode { get; private set; } = null!;
 
     public DrillComponentAssetProvider DrillComponentAssetProvider { get; private set; } = null!;
     public CrystalProvider CrystalProvider { get; private set; } = null!;

@@ -1,58 +1,308 @@
 using System.Collections;
 using Quorvex.Audio;
 using Quorvex.Core;
-using Quorvex.Menu;
+using Quorvex.Game.Interactables;
+using Quorvex.Game.MiniGames;
+using Quorvex.Items;
+using Quorvex.Persistent;
 using Quorvex.UI;
 
 namespace Quorvex.Game;
 
 /// <summary>
-/// One run. For now it shows the run's screen with game music and a button back to the menu; the drill,
-/// spawning and the run's rules come with the run itself.
+/// One run: prepares the drill and the world behind the curtain, runs the frame, keeps health and
+/// revives, pauses through pause handlers and saves record and loot whichever way the run is left.
 /// </summary>
 public sealed class GameState : LoadedState, IGameViewListener
 {
-    private GameView view = null!;
+    public const string PausedTwiceMessage = "Game has been paused twice.";
+    public const int BaseResourceReviveCost = 4;
+    public const int MaxResourceReviveCost = 512;
+    public const int AdsReviveDepthStep = 10000;
+
+    public readonly GameView view;
+    public readonly GameLoot loot;
+    public readonly MiniGamesController miniGames;
+    public readonly DrillControlLock drillControlLock;
+
+    private readonly SaveNotices saveNotices = new();
+    private IPauseHandler? pauseHandler;
+    private ILocomotion? locomotion;
+    private float currentHealth;
+    private int usedResourceRevives;
+    private int usedAdsRevives;
 
     public GameState(MainController controller)
         : base(controller)
     {
+        view = controller.UIManager.GameView;
+        miniGames = new MiniGamesController(this);
+        loot = new GameLoot();
+        drillControlLock = new DrillControlLock(false);
+    }
+
+    public enum ReviveType
+    {
+        Ads = 0,
+        Resources = 1,
+    }
+
+    /// <summary>How a run was left, for the report.</summary>
+    public enum EndReason
+    {
+        None = 0,
+        Health = 1,
+        Menu = 2,
+        PlayAgain = 3,
+    }
+
+    public bool IsGamePaused => pauseHandler is not null;
+
+    public IPauseHandler? PauseHandler => pauseHandler;
+
+    public bool IsShieldActive => !Game.Drill.Armor.IsFinished;
+
+    /// <summary>A fresh draw on every read.</summary>
+    public bool Dodge => controller.Engine.Random.Value <= Parameters.DodgeChance;
+
+    public NonCrystalAsset ReviveResource => controller.DataManager.NonCrystalProvider.ReviveAlloy;
+
+    public int ResourceReviveCost => CalculateResourceReviveCost(usedResourceRevives);
+
+    public float CurrentHealth => currentHealth;
+
+    public float MaxHealth => Parameters.MaxHealth;
+
+    public ILocomotion? Locomotion => locomotion;
+
+    public float Depth => locomotion?.Depth ?? 0f;
+
+    public int UsedResourceRevives => usedResourceRevives;
+
+    public int UsedAdsRevives => usedAdsRevives;
+
+    public EndReason EndedBy { get; set; }
+
+    public Engine.RandomSource Random => controller.Engine.Random;
+
+    public DrillParametersInfo Parameters => Game.DrillParametersInfo;
+
+    private GameManager Game => controller.GameManager;
+
+    public static int CalculateResourceReviveCost(int usedRevives)
+    {
+        // Past 7 the doubling would only overflow; the cap is reached there anyway.
+        if (usedRevives >= 7)
+            return MaxResourceReviveCost;
+        return Math.Min(BaseResourceReviveCost << Math.Max(usedRevives, 0), MaxResourceReviveCost);
     }
 
     public override IEnumerator OnLoadingStart()
     {
+        yield return null;
         controller.AudioManager.SetGameMusic();
-        view = controller.UIManager.GameView;
-        view.listener = this;
-        view.SetVisible(true);
-        yield break;
+        LoadAndApplyPlayer();
+        Game.DrillTrail.SetActive(true);
+        Game.PickablesController.Init(Game.DrillParametersInfo);
+        Game.ObstaclesController.Init();
+        controller.DataManager.DefaultGameMode.ApplySpawners(controller);
+        controller.DataManager.DefaultGameMode.ApplyBackground(controller, true);
+        PrepareUI();
     }
 
     public override IEnumerator OnLoadingEnd()
     {
-        yield break;
+        yield return null;
+        locomotion = new Locomotion(controller);
+        Game.NotifyRunStarted(this);
     }
 
     public override IEnumerator OnUnloadingStart()
     {
         controller.AudioManager.SetNoMusic();
-        view.listener = null;
-        yield break;
+        yield return null;
     }
 
     public override IEnumerator OnUnloadingEnd()
     {
-        view.SetVisible(false);
-        yield break;
+        yield return null;
+        SaveProgressToPlayer();
+        miniGames.CancelAllMiniGames();
+        Game.DrillTrail.SetActive(false);
+        Game.Drill.ResetPositionAndRotation();
+        Game.PickablesController.Clear();
+        Game.ObstaclesController.Clear();
+        ClearUI();
+        UnpauseGame();
+        Game.NotifyRunSaved(this);
     }
 
     public override void Update()
     {
+        var dt = controller.Engine.Time.DeltaTime;
+        if (pauseHandler is not null || locomotion is null)
+            return;
+        var game = Game;
+        game.DrillParametersInfo.UpdateTemporaryEffects(dt);
+        locomotion.Update(dt, drillControlLock.IsFree);
+        game.Background.Move(locomotion);
+        game.DrillTrail.Move(locomotion);
+        game.PickablesController.Move(locomotion);
+        game.ObstaclesController.Move(locomotion);
+        miniGames.Update();
+        if (game.PickablesController.HasPendingInteractions)
+            game.PickablesController.ExecuteAllInteractions(this);
+        if (game.ObstaclesController.HasPendingInteractions)
+            game.ObstaclesController.ExecuteAllInteractions(this);
+        view.InfoPanel.Distance = locomotion.Depth;
+        if (currentHealth <= 0f)
+        {
+            PauseGame(new InterimEndHandler(this));
+            controller.AudioManager.PlaySound(AudioClipName.GameEnd);
+        }
+    }
+
+    public void ChangeHealth(float value)
+    {
+        currentHealth = Math.Clamp(currentHealth + value, 0f, MaxHealth);
+        view.InfoPanel.SetNormalizedHealth(currentHealth / MaxHealth);
+    }
+
+    public void PauseGame(IPauseHandler handler)
+    {
+        if (pauseHandler is not null)
+        {
+            controller.Engine.Log.Error(PausedTwiceMessage);
+            UnpauseGame();
+        }
+
+        view.PauseButtonInteractable = false;
+        view.LeftIndicator.Disabled = true;
+        view.RightIndicator.Disabled = true;
+        Game.Drill.PauseAnimation = true;
+        pauseHandler = handler;
+        handler.Pause();
+    }
+
+    public void UnpauseGame()
+    {
+        view.PauseButtonInteractable = true;
+        view.LeftIndicator.Disabled = false;
+        view.RightIndicator.Disabled = false;
+        Game.Drill.PauseAnimation = false;
+        if (pauseHandler is { } handler)
+        {
+            handler.Unpause();
+            pauseHandler = null;
+        }
     }
 
     public void OnPauseClick()
     {
-        controller.AudioManager.PlaySound(AudioClipName.Button);
-        controller.ChangeState(new MenuState(controller));
+        PauseGame(new InterimPauseHandler(this));
+        controller.AudioManager.PlaySound(AudioClipName.Panel);
+    }
+
+    /// <summary>
+    /// The tip waiting for the next pause. The tips panel and its controller come with the pause handlers;
+    /// until then the tip is only remembered.
+    /// </summary>
+    public InteractableAsset? ScheduledTip { get; private set; }
+
+    public void TryScheduleTip(InteractableAsset interactable) => ScheduledTip = interactable;
+
+    public bool CanResourceRevive()
+    {
+        var cost = ResourceReviveCost;
+        var held = loot.nonCrystals[ReviveResource];
+        if (held >= cost)
+            return true;
+        return held + LoadPlayer().NonCrystals[ReviveResource] >= cost;
+    }
+
+    public bool ResourceRevive()
+    {
+        if (!CanResourceRevive())
+            return false;
+        var cost = ResourceReviveCost;
+        var resource = ReviveResource;
+        var held = loot.nonCrystals[resource];
+        if (held >= cost)
+        {
+            loot.nonCrystals.Sub(resource, cost);
+        }
+        else
+        {
+            loot.nonCrystals.Sub(resource, held);
+            var player = LoadPlayer();
+            player.NonCrystals.Sub(resource, cost - held);
+            player.Save(controller.Engine.Data);
+        }
+
+        Revive(ReviveType.Resources);
+        return true;
+    }
+
+    public bool CanAdsRevive()
+    {
+        if (usedAdsRevives == 0)
+            return true;
+        var depth = (int)Depth;
+        return depth / AdsReviveDepthStep >= usedAdsRevives;
+    }
+
+    public void Revive(ReviveType reviveType)
+    {
+        if (reviveType == ReviveType.Resources)
+            usedResourceRevives++;
+        else
+            usedAdsRevives++;
+        ChangeHealth(MaxHealth);
+        Game.Drill.Armor.StartArmorMiniGame(this);
+    }
+
+    public Player LoadPlayer() =>
+        Player.LoadOrCreatePlayer(controller.Engine.Data, controller.DataManager.Catalog, saveNotices, controller.Engine.Log);
+
+    private void LoadAndApplyPlayer()
+    {
+        var player = LoadPlayer();
+        var game = Game;
+        game.Drill.ResetPositionAndRotation();
+        game.Drill.LoadComponentsFromPlayer(player);
+        var parameters = game.DrillParametersInfo;
+        parameters.ResetParameters();
+        player.CurrentEngine.ApplyEffects(parameters.AddPermanentEffect);
+        player.CurrentPiston.ApplyEffects(parameters.AddPermanentEffect);
+        player.CurrentAuger.ApplyEffects(parameters.AddPermanentEffect);
+        currentHealth = parameters.MaxHealth;
+    }
+
+    private void SaveProgressToPlayer()
+    {
+        var player = LoadPlayer();
+        player.UpdateRecordIfBeaten(Depth);
+        loot.AddToPlayer(player);
+        player.Save(controller.Engine.Data);
+    }
+
+    private void PrepareUI()
+    {
+        view.SetVisible(true);
+        view.InfoPanel.Distance = 0f;
+        view.InfoPanel.SetNormalizedHealth(1f);
+        view.listener = this;
+    }
+
+    private void ClearUI()
+    {
+        view.listener = null;
+        view.LogPanel.Clear();
+        view.PrompterPanel.ClearAndHide();
+        view.LeftIndicator.Disabled = false;
+        view.LeftIndicator.Highlighted = false;
+        view.RightIndicator.Disabled = false;
+        view.RightIndicator.Highlighted = false;
+        view.SetVisible(false);
     }
 }

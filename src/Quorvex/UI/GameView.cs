@@ -9,6 +9,19 @@ public sealed class GameView : View
 
     public Button? PauseButton { get; private set; }
 
+    public InfoPanel InfoPanel { get; private set; } = null!;
+
+    public LogPanel LogPanel { get; private set; } = null!;
+
+    public PrompterPanel PrompterPanel { get; private set; } = null!;
+
+    public DirectionIndicator LeftIndicator { get; private set; } = null!;
+
+    public DirectionIndicator RightIndicator { get; private set; } = null!;
+
+    /// <summary>The pause and end-of-run panel until the full pause, end and tip panels arrive.</summary>
+    public InterimPausePanel InterimPausePanel { get; private set; } = null!;
+
     public bool PauseButtonInteractable
     {
         set

@@ -10,6 +10,8 @@ public class CrystalAsset : CollectableAsset
     /// <summary>The crystal's worth in crystal dust.</summary>
     public int DustEquivalent { get; init; } = 1;
 
+    public override void Collect(GameLoot loot, int amount) => loot.crystals.Add(this, amount);
+
     public override void OnValidate(EngineLog log)
     {
         base.OnValidate(log);

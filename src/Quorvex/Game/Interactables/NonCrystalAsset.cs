@@ -8,4 +8,6 @@ namespace Quorvex.Game.Interactables;
 public class NonCrystalAsset : CollectableAsset
 {
     public Sprite? Icon { get; init; }
+
+    public override void Collect(GameLoot loot, int amount) => loot.nonCrystals.Add(this, amount);
 }

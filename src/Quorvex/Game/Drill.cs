@@ -1,0 +1,129 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Animation;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Items;
+
+namespace Quorvex.Game;
+
+/// <summary>
+/// The drill on screen: the three equipped component visuals, the two interaction circles, the safe-area
+/// radius that spawning keeps clear, and the armour.
+/// </summary>
+public sealed class Drill : Component
+{
+    public const string VisualStateName = "Run";
+
+    private Animator? piston;
+    private Animator? engine;
+    private Animator? auger;
+    private bool pauseAnimation;
+
+    public float SafeAreaRadius { get; private set; } = 1f;
+
+    public GameObject InteractionPointA { get; private set; } = null!;
+
+    public float InteractionRadiusA { get; private set; } = 1f;
+
+    public GameObject InteractionPointB { get; private set; } = null!;
+
+    public float InteractionRadiusB { get; private set; } = 1f;
+
+    public DrillArmor Armor { get; private set; } = null!;
+
+    /// <summary>Local position of each kind's visual (piston, engine, auger), stacking them into one drill.</summary>
+    public Vec2 PistonOffset { get; private set; }
+
+    public Vec2 EngineOffset { get; private set; }
+
+    public Vec2 AugerOffset { get; private set; }
+
+    /// <summary>Drawing order of the piston; the engine and auger are drawn one and two below it.</summary>
+    public int SortingOrder { get; private set; }
+
+    public Vec2 InteractionCenterA => InteractionPointA.Transform.Position;
+
+    public Vec2 InteractionCenterB => InteractionPointB.Transform.Position;
+
+    public Animator? PistonAnimator => piston;
+
+    public Animator? EngineAnimator => engine;
+
+    public Animator? AugerAnimator => auger;
+
+    public bool PauseAnimation
+    {
+        get => pauseAnimation;
+        set
+        {
+            pauseAnimation = value;
+            var speed = value ? 0f : 1f;
+            if (piston is not null)
+                piston.Speed = speed;
+            if (engine is not null)
+                engine.Speed = speed;
+            if (auger is not null)
+                auger.Speed = speed;
+        }
+    }
+
+    public void LoadComponentsFromPlayer(Player player)
+    {
+        SetPiston(player.CurrentPiston.Asset);
+        SetEngine(player.CurrentEngine.Asset);
+        SetAuger(player.CurrentAuger.Asset);
+    }
+
+    public void SetPiston(DrillComponentAsset asset) => piston = Replace(piston, asset, PistonOffset, SortingOrder);
+
+    public void SetEngine(DrillComponentAsset asset) => engine = Replace(engine, asset, EngineOffset, SortingOrder - 1);
+
+    public void SetAuger(DrillComponentAsset asset) => auger = Replace(auger, asset, AugerOffset, SortingOrder - 2);
+
+    public void ResetPositionAndRotation()
+    {
+        Transform.Position = Vec2.Zero;
+        Transform.LocalRotation = 0f;
+    }
+
+    private Animator? Replace(Animator? shown, DrillComponentAsset asset, Vec2 offset, int order)
+    {
+        if (shown is not null)
+            World.Destroy(shown.GameObject);
+        return SetComponent(asset, offset, order);
+    }
+
+    // The component assets carry frames rather than a prefab, so the visual is assembled here from them.
+    private Animator? SetComponent(DrillComponentAsset asset, Vec2 offset, int order)
+    {
+        var visual = World.Create(asset.ComponentType + "Visual", GameObject);
+        visual.Transform.LocalPosition = offset;
+        var renderer = visual.AddComponent<SpriteRenderer>();
+        renderer.SortingOrder = order;
+        if (asset.VisualFrames.Count == 0)
+        {
+            Engine.Log.Error($"Drill component {asset.Id} has no visual frames, so its visual has no animation.");
+            return null;
+        }
+
+        renderer.Sprite = asset.VisualFrames[0];
+        var animator = visual.AddComponent<Animator>();
+        animator.Controller = ComponentController(asset);
+        animator.Speed = pauseAnimation ? 0f : 1f;
+        return animator;
+    }
+
+    private static readonly Dictionary<DrillComponentAsset, AnimatorController> Controllers = new();
+
+    private static AnimatorController ComponentController(DrillComponentAsset asset)
+    {
+        if (Controllers.TryGetValue(asset, out var controller))
+            return controller;
+        var count = asset.VisualFrames.Count;
+        var clip = new AnimationClip(asset.Id, count / asset.VisualFramesPerSecond, loop: true).SetFrames(asset.VisualFrames, asset.VisualFramesPerSecond);
+        controller = new AnimatorController(asset.Id);
+        controller.AddState(VisualStateName, clip);
+        Controllers[asset] = controller;
+        return controller;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Globalization;
+using Quorvex.Audio;
+using Quorvex.Engine.Data;
+using Quorvex.Localization;
+using Quorvex.UI;
+
+namespace Quorvex.Game.Interactables;
+
+/// <summary>Heals (positive health) or damages (negative) the drill.</summary>
+[CreateAsset("Quorvex/InteractableAssets/HealthChanger", "HealthChangerInteractableAsset", "interactables")]
+public sealed class HealthChangerInteractableAsset : InteractableAsset
+{
+    public const string HealthKey = "ita.Health";
+
+    public float Health { get; init; } = 10f;
+
+    /// <summary>The log line: the label, then the health cut to a whole number with its sign.</summary>
+    public string LogText => Translator.Translate(HealthKey) + " " + (Health > 0f ? "+" : "") + ((int)Health).ToString(CultureInfo.InvariantCulture);
+
+    public override void OnInteraction(GameState gameState)
+    {
+        gameState.controller.AudioManager.PlaySound(Health > 0f ? AudioClipName.Heal : AudioClipName.Damage);
+        gameState.view.LogPanel.Log(logText ??= LogText, Health < 0f ? LogColor.Negative : LogColor.Positive);
+        gameState.ChangeHealth(Health);
+    }
+
+    // The text never changes within a language; built once on first use.
+    private string? logText;
+}

@@ -1,0 +1,79 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Animation;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Game.Interactables;
+
+/// <summary>One pooled object on screen showing an interactable while it scrolls past.</summary>
+public sealed class InteractableInstance : Component
+{
+    public const string NullAssetMessage = "SourceAsset set to null.";
+
+    private SpriteRenderer? spriteRenderer;
+    private Animator? interactionAnimation;
+
+    public InteractableAsset? Asset { get; private set; }
+
+    public InteractableInstanceState State { get; private set; } = InteractableInstanceState.Inactive;
+
+    public float Radius { get; private set; }
+
+    /// <summary>The interaction animation's controller (a file under assets/animations).</summary>
+    public string InteractionAnimation { get; private set; } = "";
+
+    protected override void Awake()
+    {
+        spriteRenderer = GetComponent<SpriteRenderer>();
+        interactionAnimation = GetComponent<Animator>();
+        if (interactionAnimation is not null && interactionAnimation.Controller is null && InteractionAnimation.Length > 0)
+            interactionAnimation.Controller = RunAnimations.Library(Engine.Resources).Controller(InteractionAnimation);
+    }
+
+    public void Activate(InteractableAsset? asset, Vec2 position, float scale, float angle)
+    {
+        if (asset is null)
+            throw new ArgumentNullException(nameof(asset), NullAssetMessage);
+        Asset = asset;
+        if (spriteRenderer is not null)
+        {
+            spriteRenderer.Sprite = asset.Sprite;
+            spriteRenderer.Color = Rgba.White;
+        }
+
+        if (interactionAnimation is not null)
+            interactionAnimation.Enabled = false;
+        State = InteractableInstanceState.ActiveInteractable;
+        Radius = asset.CalculateRadius() * scale;
+        Transform.Position = position;
+        Transform.LocalScale = new Vec2(scale, scale);
+        Transform.LocalRotation = angle;
+        GameObject.SetActive(true);
+    }
+
+    public void Interact()
+    {
+        State = InteractableInstanceState.ActiveNotInteractable;
+        if (interactionAnimation is null)
+        {
+            Deactivate();
+            return;
+        }
+
+        interactionAnimation.Enabled = true;
+    }
+
+    /// <summary>Called by the end of the interaction animation.</summary>
+    public void OnAnimationFinished()
+    {
+        if (interactionAnimation is not null)
+            interactionAnimation.Enabled = false;
+        Deactivate();
+    }
+
+    public void Deactivate()
+    {
+        State = InteractableInstanceState.Inactive;
+        GameObject.SetActive(false);
+    }
+}

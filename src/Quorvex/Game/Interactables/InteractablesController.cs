@@ -1,0 +1,241 @@
+using Quorvex.Core;
+using Quorvex.Engine;
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.Game.Interactables;
+
+/// <summary>
+/// Scrolls a small pool of instances with the drill's advance, queues what the drill touches and generates
+/// the next instance below the view whenever the drill has advanced by the scheduled gap.
+/// </summary>
+public abstract class InteractablesController : Component
+{
+    public const float FirstScheduleHeightDelta = 1f;
+    public const float PostponeHeightDelta = 1f;
+    public const string NothingToScheduleMessage = "Ensure DrawNext() returns anything before scheduling first!";
+
+    private readonly List<InteractableAsset> pendingInteractions = new();
+    private List<InteractableInstance> pool = new();
+    private float yBoundary;
+    private float currentHeightDeltaSinceLast;
+    private float targetHeightDeltaSinceLast;
+    private InteractableAsset? nextToGenerate;
+    private float nextToGenerateScale;
+    private IWhereSpawnProcessor? whereProcessor;
+    private RandomSource random = null!;
+    private EngineLog log = null!;
+
+    public GameObject InteractableTemplate { get; private set; } = null!;
+
+    public int MaxPoolSize { get; private set; } = 4;
+
+    public float YOffset { get; private set; } = 1f;
+
+    public float MinHeightDelta { get; private set; }
+
+    public float MaxHeightDelta { get; private set; }
+
+    public bool SafeArea { get; private set; } = true;
+
+    public bool PostponeFailedGenerations { get; private set; } = true;
+
+    public bool HasPendingInteractions => pendingInteractions.Count > 0;
+
+    public IReadOnlyList<InteractableInstance> Pool => pool;
+
+    public IReadOnlyList<InteractableAsset> PendingInteractions => pendingInteractions;
+
+    public float YBoundary => yBoundary;
+
+    public InteractableAsset? NextToGenerate => nextToGenerate;
+
+    public float TargetHeightDeltaSinceLast => targetHeightDeltaSinceLast;
+
+    public float CurrentHeightDeltaSinceLast => currentHeightDeltaSinceLast;
+
+    public IWhereSpawnProcessor? WhereProcessor => whereProcessor;
+
+    protected RandomSource Random => random;
+
+    public void Prepare(MainController mainController) => Prepare(mainController.CameraWorldBounds.max.Y, Engine.Random, Engine.Log);
+
+    /// <summary>The view's top edge in world units, and the services used when generating.</summary>
+    public void Prepare(float viewTop, RandomSource randomSource, EngineLog engineLog)
+    {
+        yBoundary = viewTop + YOffset;
+        pool = new List<InteractableInstance>(MaxPoolSize);
+        pendingInteractions.Clear();
+        random = randomSource;
+        log = engineLog;
+    }
+
+    public void SetWhereSpawnProcessor(IWhereSpawnProcessor where, bool schedule)
+    {
+        whereProcessor = where;
+        ScheduleOrCancel(schedule);
+    }
+
+    public bool InteractsWith(InteractableAsset asset)
+    {
+        for (var i = 0; i < pendingInteractions.Count; i++)
+        {
+            if (ReferenceEquals(pendingInteractions[i], asset))
+                return true;
+        }
+
+        return false;
+    }
+
+    public void Move(ILocomotion locomotion)
+    {
+        var delta = locomotion.DrillDeltaPositionY;
+        var n = pool.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var instance = pool[i];
+            if (instance.State == InteractableInstanceState.Inactive)
+                continue;
+            var t = instance.Transform;
+            var position = new Vec2(t.Position.X, t.Position.Y + delta);
+            t.Position = position;
+            if (position.Y > yBoundary)
+                instance.Deactivate();
+            if (instance.State == InteractableInstanceState.ActiveInteractable && locomotion.IsInInteractionArea(position, instance.Radius))
+            {
+                pendingInteractions.Add(instance.Asset!);
+                instance.Interact();
+            }
+        }
+
+        Generate(locomotion);
+    }
+
+    public void ExecuteAllInteractions(GameState gameState)
+    {
+        var n = pendingInteractions.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var asset = pendingInteractions[i];
+            asset.Interact(gameState);
+            gameState.controller.GameManager.NotifyInteraction(asset);
+        }
+
+        pendingInteractions.Clear();
+    }
+
+    public void RemoveAssetsOfActiveInstancesFromSet(HashSet<InteractableAsset> set)
+    {
+        for (var i = 0; i < pool.Count; i++)
+        {
+            if (pool[i].State != InteractableInstanceState.Inactive && pool[i].Asset is { } a)
+                set.Remove(a);
+        }
+    }
+
+    public void Clear()
+    {
+        pendingInteractions.Clear();
+        for (var i = 0; i < pool.Count; i++)
+            pool[i].Deactivate();
+        OnClear();
+    }
+
+    protected abstract void OnClear();
+
+    protected abstract InteractableAsset? DrawNext();
+
+    protected virtual float DrawHeightDelta(float minHeightDelta, float maxHeightDelta) => random.Range(minHeightDelta, maxHeightDelta);
+
+    protected void ScheduleOrCancel(bool schedule)
+    {
+        if (schedule)
+            ScheduleFirst(FirstScheduleHeightDelta);
+        else
+            CancelSchedule();
+    }
+
+    protected void ScheduleFirst(float heightDelta)
+    {
+        nextToGenerate = DrawNext();
+        var scale = nextToGenerate?.DrawScale(random) ?? 1f;
+        currentHeightDeltaSinceLast = 0f;
+        nextToGenerateScale = scale;
+        targetHeightDeltaSinceLast = heightDelta;
+        if (nextToGenerate is null)
+            log.Error(NothingToScheduleMessage);
+    }
+
+    protected void CancelSchedule() => nextToGenerate = null;
+
+    private void Generate(ILocomotion locomotion)
+    {
+        if (nextToGenerate is null || whereProcessor is null)
+            return;
+        currentHeightDeltaSinceLast += locomotion.DrillDeltaPositionY;
+        if (currentHeightDeltaSinceLast < targetHeightDeltaSinceLast)
+            return;
+
+        var depth = locomotion.Depth;
+        var generated = false;
+        if (SafeArea)
+        {
+            generated = GenerateAt(whereProcessor.CalculateCenterOfSafeArea(depth));
+        }
+        else
+        {
+            var r = nextToGenerateScale * nextToGenerate.CalculateRadius();
+            if (whereProcessor.GetRandomPositionInUnsafeArea(depth, r, out var x))
+                generated = GenerateAt(x);
+        }
+
+        if (generated || !PostponeFailedGenerations)
+            ScheduleNext();
+        else
+            targetHeightDeltaSinceLast += PostponeHeightDelta;
+    }
+
+    private bool GenerateAt(float x)
+    {
+        var instance = FreeInstance();
+        if (instance is null)
+            return false;
+        var asset = nextToGenerate!;
+        instance.Activate(asset, new Vec2(x, -yBoundary), nextToGenerateScale, asset.DrawRotation(random));
+        return true;
+    }
+
+    private InteractableInstance? FreeInstance()
+    {
+        for (var i = 0; i < pool.Count; i++)
+        {
+            if (pool[i].State == InteractableInstanceState.Inactive)
+                return pool[i];
+        }
+
+        if (pool.Count >= MaxPoolSize)
+            return null;
+        var clone = World.Instantiate(InteractableTemplate, GameObject);
+        clone.SetActive(true);
+        var instance = clone.RequireComponent<InteractableInstance>();
+        instance.Deactivate();
+        pool.Add(instance);
+        return instance;
+    }
+
+    private void ScheduleNext()
+    {
+        var a = DrawNext();
+        if (a is null)
+        {
+            nextToGenerate = null;
+            return;
+        }
+
+        currentHeightDeltaSinceLast = 0f;
+        var gap = DrawHeightDelta(MinHeightDelta, MaxHeightDelta);
+        var previous = nextToGenerate is null ? 0f : nextToGenerateScale * nextToGenerate.CalculateRadius();
+        nextToGenerate = a;
+        nextToGenerateScale = a.DrawScale(random);
+        targetHeightDeltaSinceLast = gap + previous + (nextToGenerateScale * a.CalculateRadius());
+    }
+}

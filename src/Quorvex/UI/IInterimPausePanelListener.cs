@@ -1,0 +1,12 @@
+namespace Quorvex.UI;
+
+public interface IInterimPausePanelListener
+{
+    void OnContinueClick();
+
+    void OnReviveClick();
+
+    void OnPlayAgainClick();
+
+    void OnMenuClick();
+}

@@ -1,0 +1,40 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.UI;
+
+/// <summary>Short coloured messages, newest first; each line keeps its own remaining time as it moves down.</summary>
+public sealed class LogPanel : Component
+{
+    public float MessageFullDuration { get; private set; } = 1f;
+
+    public float MessageFadeOutDuration { get; private set; } = 0.5f;
+
+    public IReadOnlyList<LogPanelElement> Elements { get; private set; } = Array.Empty<LogPanelElement>();
+
+    public Rgba NeutralColor { get; private set; } = Rgba.White;
+
+    public Rgba PositiveColor { get; private set; } = Rgba.White;
+
+    public Rgba NegativeColor { get; private set; } = Rgba.White;
+
+    public void Log(string message, LogColor logColor)
+    {
+        for (var i = Elements.Count - 1; i >= 1; i--)
+            Elements[i].Mimic(Elements[i - 1]);
+        var color = logColor switch
+        {
+            LogColor.Negative => NegativeColor,
+            LogColor.Positive => PositiveColor,
+            _ => NeutralColor,
+        };
+        if (Elements.Count > 0)
+            Elements[0].Set(message, color, MessageFullDuration, MessageFadeOutDuration);
+    }
+
+    public void Clear()
+    {
+        for (var i = 0; i < Elements.Count; i++)
+            Elements[i].Cancel();
+    }
+}

@@ -1,0 +1,24 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Scene;
+
+namespace Quorvex.UI;
+
+/// <summary>Makes its object pulse between two scales; one pulse takes 2π / speed seconds.</summary>
+public sealed class ScaleFlicker : Component
+{
+    private float timer;
+
+    public float MinScale { get; private set; } = 1f;
+
+    public float MaxScale { get; private set; } = 1f;
+
+    public float Speed { get; private set; } = 1f;
+
+    protected override void Update()
+    {
+        timer += Speed * Engine.Time.DeltaTime;
+        var s = MathF.Sin(timer);
+        var scale = MinScale + ((s + 1f) * 0.5f * (MaxScale - MinScale));
+        Transform.LocalScale = new Vec2(scale, scale);
+    }
+}
