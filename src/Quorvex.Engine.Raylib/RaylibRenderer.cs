@@ -96,11 +96,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (text.IsEmpty || !TryGetFont(font, out var f))
             return new Vec2(0f, size);
-        var length = EncodeUtf8(text);
+        EncodeUtf8(text);
         fixed (byte* p = utf8)
         {
             var v = MeasureTextEx(f, (sbyte*)p, size, size * EngineFont.SpacingRatio);
-            _ = length;
             return new Vec2(v.X, v.Y);
         }
     }
@@ -211,14 +210,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Encodes into the reused buffer with a terminating zero, so text costs no allocation per frame.</summary>
-    private int EncodeUtf8(ReadOnlySpan<char> text)
+    private void EncodeUtf8(ReadOnlySpan<char> text)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (utf8.Length < needed)
             utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
-        var n = Encoding.UTF8.GetBytes(text, utf8);
-        utf8[n] = 0;
-        return n;
+        utf8[Encoding.UTF8.GetBytes(text, utf8)] = 0;
     }
 
     private bool TryGetFont(EngineFont font, out RlFont f)
