@@ -14,7 +14,16 @@ public sealed class DrillArmor : Component
     /// <summary>The mini-game that times the armour; set once the armour mini-game exists.</summary>
     public MiniGame? ArmorMiniGame { get; private set; }
 
+    /// <summary>The armour's animation controller (a file under assets/animations).</summary>
+    public string AnimationController { get; private set; } = "";
+
     public bool IsFinished => !GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        if (ArmorAnimator is not null && ArmorAnimator.Controller is null && AnimationController.Length > 0)
+            ArmorAnimator.Controller = RunAnimations.Library(Engine.Resources).Controller(AnimationController);
+    }
 
     public void SetVisible(bool value, bool immediately)
     {
