@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using Quorvex.Engine;
+using Quorvex.Engine.Data;
 using Quorvex.Engine.Headless;
 using Quorvex.Engine.Platform;
 using Quorvex.Engine.Raylib;
@@ -67,15 +68,14 @@ public static class DesktopApp
             }
         }
 
+        // A folder that cannot be made or written does not stop the game: each file logs its failure once
+        // and the folder's health tells the menu that progress is not being saved.
         var data = DataFolder.Resolve(options.DataDir);
-        if (!data.Ensure())
-        {
-            error.WriteLine($"Quorvex: cannot create the data folder {data.Path}");
-            return ExitUsage;
-        }
-
+        var folderMade = data.Ensure();
         using var log = new EngineLog();
         log.OpenFile(data.Combine(LogFileName));
+        if (!folderMade && log.FileError is null)
+            log.Error($"Cannot create the data folder {data.Path}");
         var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
         log.Message($"Quorvex {Version}; data folder {data.Path}; seed {seed}");
 
@@ -172,6 +172,9 @@ public static class DesktopApp
         log.WriteToConsole = false;
         log.Exception(e, what);
         var where = log.FilePath is null ? "" : $" (details in {log.FilePath})";
-        error.WriteLine($"Quorvex: {what}: {e.GetType().Name}: {e.Message}{where}");
+
+        // Broken data or a refused start say what to mend in their message; only the unexpected keep the type.
+        var kind = e is Core.StartupException or DataException ? "" : e.GetType().Name + ": ";
+        error.WriteLine($"Quorvex: {what}: {kind}{e.Message}{where}");
     }
 }

@@ -29,7 +29,8 @@ public sealed class Engine : IDisposable
         Data = data;
         Random = random;
         Build = build;
-        Settings = settings ?? new KeyValueStore(data.Combine(KeyValueStore.DefaultFileName), log);
+        data.Health.Log ??= log;
+        Settings = settings ?? new KeyValueStore(data.Combine(KeyValueStore.DefaultFileName), log, data.Health);
         Resources = new Resources(assets, platform.Renderer, platform.Audio);
         World = new World(this);
         Ui = new UiSystem(this);

@@ -31,6 +31,9 @@ public sealed class EngineLog : IDisposable
 
     public string? FilePath { get; private set; }
 
+    /// <summary>Why the log file could not be opened or stopped taking lines; null while it works.</summary>
+    public string? FileError { get; private set; }
+
     public void OpenFile(string path)
     {
         lock (gate)
@@ -44,11 +47,14 @@ public sealed class EngineLog : IDisposable
                     AutoFlush = true,
                 };
                 FilePath = path;
+                FileError = null;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
+                // The game goes on with the console only.
                 file = null;
-                Write(LogLevel.Warning, $"Cannot write the log file {path}: {e.Message}");
+                FileError = e.Message;
+                Write(LogLevel.Error, $"Cannot write the log file {path}: {e.Message}");
             }
         }
     }
@@ -60,15 +66,20 @@ public sealed class EngineLog : IDisposable
     public void Error(string text) => Write(LogLevel.Error, text);
 
     /// <summary>An exception the engine absorbed: logged as an error with its stack.</summary>
+    /// <remarks>The console gets one line without the stack; the file and the listeners get it all.</remarks>
     public void Exception(Exception e, string? context = null)
     {
         lock (gate)
             Exceptions++;
-        Write(LogLevel.Error, context is null ? e.ToString() : context + ": " + e);
+        var summary = e.GetType().Name + ": " + e.Message;
+        Write(LogLevel.Error, context is null ? e.ToString() : context + ": " + e, context is null ? summary : context + ": " + summary);
     }
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, null);
+
+    private void Write(LogLevel level, string text, string? consoleText)
     {
+        string? lost = null;
         lock (gate)
         {
             switch (level)
@@ -88,9 +99,10 @@ public sealed class EngineLog : IDisposable
             {
                 file?.WriteLine(line);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                file = null;
+                LoseFile(e);
+                lost = e.Message;
             }
 
             if (WriteToConsole && level >= ConsoleLevel)
@@ -98,18 +110,46 @@ public sealed class EngineLog : IDisposable
                 if (level == LogLevel.Message)
                     Console.Out.WriteLine(line);
                 else
-                    Console.Error.WriteLine(line);
+                    Console.Error.WriteLine(consoleText is null ? line : "error: " + consoleText + (file is null ? "" : " (stack in the log file)"));
             }
         }
 
         Written?.Invoke(level, text);
+
+        // Said once: the file is gone, so this line goes to the console and the listeners only.
+        if (lost is not null)
+            Write(LogLevel.Error, $"The log file {FilePath} stopped taking lines: {lost}");
+    }
+
+    /// <summary>The file stopped taking lines (a full disk, a removed folder); the game goes on without it.</summary>
+    private void LoseFile(Exception e)
+    {
+        var lost = file;
+        file = null;
+        FileError = e.Message;
+        try
+        {
+            lost?.Dispose();
+        }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // What was buffered is lost with the file.
+        }
     }
 
     public void Dispose()
     {
         lock (gate)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FileError = e.Message;
+            }
+
             file = null;
         }
     }

@@ -12,6 +12,9 @@ public sealed class DataFolder
 
     public string Path { get; }
 
+    /// <summary>Which of its files could not be written in this process.</summary>
+    public StorageHealth Health { get; } = new();
+
     /// <summary>
     /// --data-dir wins, then QUORVEX_DATA_DIR, then the platform's local application data
     /// ($XDG_DATA_HOME or ~/.local/share on Linux) with "Quorvex" under it.

@@ -15,14 +15,18 @@ public sealed class KeyValueStore
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly EngineLog log;
-    private bool writeFailedLogged;
 
-    public KeyValueStore(string? path, EngineLog log)
+    /// <param name="health">Where a failed write is reported (the data folder's); a store of its own when null.</param>
+    public KeyValueStore(string? path, EngineLog log, StorageHealth? health = null)
     {
         FilePath = path;
         this.log = log;
+        Health = health ?? new StorageHealth { Log = log };
         Load();
     }
+
+    /// <summary>Where failed writes are noted and logged once.</summary>
+    public StorageHealth Health { get; }
 
     /// <summary>Null for a store kept only in memory.</summary>
     public string? FilePath { get; }
@@ -103,15 +107,12 @@ public sealed class KeyValueStore
         {
             AtomicFile.WriteAllText(FilePath, text.ToString());
             LastWriteSucceeded = true;
+            Health.ReportSuccess(StoredFile.Settings);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LastWriteSucceeded = false;
-            if (!writeFailedLogged)
-            {
-                writeFailedLogged = true;
-                log.Error($"Settings cannot be saved to {FilePath}: {e.Message}");
-            }
+            Health.ReportFailure(StoredFile.Settings, FilePath, e);
         }
     }
 }

@@ -4,6 +4,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Data;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Localization;
 
 namespace Quorvex.Core;
 
@@ -78,8 +79,18 @@ public sealed class QuorvexGame
         Roots = loader.Load(SceneFile);
         Controller = FindController(Roots) ?? throw new DataException("scene/" + SceneFile, "", "the scene has no MainController.");
         if (Controller.StartupError is { } error)
-            throw new StartupException(error.Message, error);
+            throw new StartupException(StartupMessage(error), error);
     }
+
+    /// <summary>What the player reads when the start-up stopped: the file and line or field, no type names.</summary>
+    public static string StartupMessage(Exception error) => error switch
+    {
+        // The table's own numbers count from the first line after the header; the editor's line is one more.
+        TranslationFileException t => string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"{t.File}, line {t.Line + 1}: {t.Message.TrimEnd('.')} (counted from the first line after the header)."),
+        _ => error.Message,
+    };
 
     private static MainController? FindController(IReadOnlyList<GameObject> roots)
     {
@@ -119,7 +130,25 @@ public sealed class QuorvexGame
         const string manifest = "sprites/manifest.json";
         if (!engine.Assets.Exists(manifest))
             return;
-        using var doc = JsonDocument.Parse(engine.Assets.ReadText(manifest));
+        try
+        {
+            ReadSpriteManifest(engine, engine.Assets.ReadText(manifest));
+        }
+        catch (JsonException e)
+        {
+            var line = e.LineNumber is { } n ? $" (line {n + 1})" : "";
+            throw new DataException(manifest, "", $"not valid JSON{line}", e);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException)
+        {
+            // A property missing or of the wrong kind; the message of JsonElement names which.
+            throw new DataException(manifest, "images", e.Message, e);
+        }
+    }
+
+    private static void ReadSpriteManifest(EngineHost engine, string text)
+    {
+        using var doc = JsonDocument.Parse(text);
         var ppu = doc.RootElement.TryGetProperty("pixelsPerUnit", out var p) ? p.GetSingle() : Resources.DefaultPixelsPerUnit;
         if (!doc.RootElement.TryGetProperty("images", out var images))
             return;

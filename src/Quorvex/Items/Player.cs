@@ -134,7 +134,25 @@ public sealed class Player
         return null;
     }
 
-    public void Save(DataFolder dataFolder) => BinaryDataUtility.SaveData(dataFolder, LocalFilePath, ToData());
+    /// <summary>
+    /// Writes the profile. A folder that cannot be written does not stop the game: the failure is logged
+    /// once and noted in the folder's <see cref="DataFolder.Health"/>; false then.
+    /// </summary>
+    public bool Save(DataFolder dataFolder)
+    {
+        try
+        {
+            BinaryDataUtility.SaveData(dataFolder, LocalFilePath, ToData());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            dataFolder.Health.ReportFailure(StoredFile.Progress, dataFolder.Combine(LocalFilePath), e);
+            return false;
+        }
+
+        dataFolder.Health.ReportSuccess(StoredFile.Progress);
+        return true;
+    }
 
     public void UpdateRecordIfBeaten(float newRecord)
     {

@@ -234,7 +234,8 @@ public sealed class SaveFileTests : IDisposable
         }));
         try
         {
-            Assert.Throws<IOException>(() => second.Save(temp.Folder));
+            Assert.False(second.Save(temp.Folder));
+            Assert.True(temp.Folder.Health.ProgressNotSaved);
         }
         finally
         {

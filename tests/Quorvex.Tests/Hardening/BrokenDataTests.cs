@@ -1,0 +1,139 @@
+using Quorvex.Tests.Scenario;
+
+namespace Quorvex.Tests.Hardening;
+
+/// <summary>
+/// The shipped assets with one thing broken, run by the real executable: the player reads one line that
+/// names the file and the line or field, the exit code is 2, and the stack is in the log file only.
+/// </summary>
+public sealed class BrokenDataTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "qx-broken-" + Guid.NewGuid().ToString("N"));
+
+    private string Assets => Path.Combine(dir, "assets");
+
+    private string DataDir => Path.Combine(dir, "data");
+
+    [Theory]
+    [InlineData("missing scene file")]
+    [InlineData("JSON syntax error in an asset")]
+    [InlineData("reference to a missing asset")]
+    [InlineData("broken translation line")]
+    [InlineData("repeated translation key")]
+    [InlineData("missing sprite")]
+    [InlineData("missing sound")]
+    [InlineData("broken sprite manifest")]
+    [InlineData("missing translation table")]
+    public void Start_up_stops_with_a_clear_message_and_code_2(string fault)
+    {
+        CopyDirectory(GameHarness.RepoAssets, Assets);
+        var expected = Break(fault);
+
+        var (code, _, stderr) = DesktopProcess.Run("--headless", "--frames", "5", "--data-dir", DataDir, "--assets", Assets);
+
+        Assert.True(code == 2, $"exit {code}\n{stderr}");
+        var message = stderr.Split('\n').Single(l => l.Contains("Start-up failed", StringComparison.Ordinal));
+        foreach (var part in expected)
+            Assert.Contains(part, message);
+        Assert.DoesNotContain("Exception:", message);
+        Assert.DoesNotContain(stderr.Split('\n'), l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        Assert.Contains("   at ", File.ReadAllText(Path.Combine(DataDir, "quorvex.log")));
+    }
+
+    /// <summary>Breaks the copy and gives what the message must hold.</summary>
+    private string[] Break(string fault)
+    {
+        switch (fault)
+        {
+            case "missing scene file":
+                File.Delete(At("scene/ui/menu.json"));
+                return ["scene/ui/menu.json", "not found"];
+            case "JSON syntax error in an asset":
+            {
+                var file = At("data/crystals/Amber.json");
+                var lines = File.ReadAllLines(file);
+                var line = Array.FindIndex(lines, l => l.TrimEnd().EndsWith(',') && l.Contains(':', StringComparison.Ordinal));
+                lines[line] = lines[line].TrimEnd().TrimEnd(',');
+                File.WriteAllLines(file, lines);
+
+                // The comma is missing at the end of this line; the reader notices at the next.
+                return ["data/crystals/Amber.json", $"line {line + 2}"];
+            }
+
+            case "reference to a missing asset":
+            {
+                var file = Directory.EnumerateFiles(At("data"), "*.json", SearchOption.AllDirectories)
+                    .Order(StringComparer.Ordinal)
+                    .First(f => File.ReadAllText(f).Contains("\"Amber\"", StringComparison.Ordinal));
+                File.WriteAllText(file, File.ReadAllText(file).Replace("\"Amber\"", "\"NoSuchCrystal\"", StringComparison.Ordinal));
+                return [Path.GetRelativePath(Assets, file).Replace('\\', '/'), "field", "NoSuchCrystal"];
+            }
+
+            case "broken translation line":
+                return [$"translations.txt, line {Append("a line without its fields")}:", "broken"];
+            case "repeated translation key":
+            {
+                var firstKey = File.ReadLines(At("translations.txt")).Skip(1).First(l => l.Length > 0 && l[0] != '/').Split(';')[0];
+                return [$"translations.txt, line {Append(firstKey + ";Again;Znowu")}:", "repeated"];
+            }
+
+            case "missing sprite":
+                File.Delete(At("sprites/crystals/Amber.png"));
+                return ["data/crystals/Amber.json", "field \"sprite\"", "Amber.png"];
+            case "missing sound":
+            {
+                var sound = File.ReadAllText(At("data/sounds/SfxDodge.json"));
+                Assert.Contains("sounds/Dodge.wav", sound);
+                File.Delete(At("sounds/Dodge.wav"));
+                return ["data/sounds/SfxDodge.json", "field \"clip\"", "Dodge.wav"];
+            }
+
+            case "broken sprite manifest":
+            {
+                var file = At("sprites/manifest.json");
+                File.WriteAllText(file, "{\n  \"pixelsPerUnit\": 180\n  \"images\": []\n}\n");
+                return ["sprites/manifest.json", "line 3"];
+            }
+
+            case "missing translation table":
+                File.Delete(At("translations.txt"));
+                return ["translations.txt", "translationsFile"];
+            default:
+                throw new ArgumentException(fault, nameof(fault));
+        }
+    }
+
+    /// <summary>Appends one line to the table; its line number in the file.</summary>
+    private int Append(string line)
+    {
+        var file = At("translations.txt");
+        var text = File.ReadAllText(file);
+        if (!text.EndsWith('\n'))
+            text += "\n";
+        text += line + "\n";
+        File.WriteAllText(file, text);
+        return text.Count(c => c == '\n');
+    }
+
+    private string At(string relative) => Path.Combine(Assets, relative);
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
