@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Quorvex.Autoplay;
+using Quorvex.Core;
+using Quorvex.Engine;
+using Quorvex.Engine.Headless;
+using Quorvex.Engine.Platform;
+using Quorvex.Engine.Storage;
+using Quorvex.Game;
+
+namespace Quorvex.Bench;
+
+/// <summary>
+/// Frame cost of a run, headless: the real game from the real assets, played by the built-in player
+/// from the menu on, measured over the frames spent in a run after a warm-up.
+/// </summary>
+public static class RunBench
+{
+    private const int Frames = 36000;
+    private const int WarmUpFrames = 3000;
+
+    public static int Run(TextWriter output)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "qx-run-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        using var log = new EngineLog { ConsoleLevel = LogLevel.Warning };
+        var platform = new HeadlessPlatform();
+        platform.Open(new WindowOptions(TargetFps: 0), log);
+        using var engine = new Engine.Engine(platform, log, new DataFolder(data), AssetFolder.Locate(), new RandomSource(1), new BuildInfo(false, false));
+        var game = new QuorvexGame();
+        game.Start(engine);
+        AutoplayPlayer.Attach(game);
+
+        var watch = new Stopwatch();
+        long runFrames = 0;
+        long allocated = 0;
+        for (var i = 0; i < Frames; i++)
+        {
+            var measured = i >= WarmUpFrames && game.Controller.CurrentState is GameState { IsGamePaused: false };
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            if (measured)
+                watch.Start();
+            engine.RunFrame();
+            if (!measured)
+                continue;
+            watch.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            runFrames++;
+        }
+
+        var report = game.Controller.GameManager.Report;
+        var ms = runFrames == 0 ? 0 : watch.Elapsed.TotalMilliseconds / runFrames;
+        output.WriteLine($"run frames measured: {runFrames}");
+        output.WriteLine($"mean ms per run frame: {ms:F4}");
+        output.WriteLine($"allocated bytes per run frame: {(runFrames == 0 ? 0 : (double)allocated / runFrames):F2}");
+        output.WriteLine($"runs started: {report.RunsStarted}; interactable kinds met: {report.InteractionKinds}; exceptions: {log.Exceptions}; errors: {log.Errors}");
+        try
+        {
+            Directory.Delete(data, true);
+        }
+        catch (IOException)
+        {
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,161 @@
+using Quorvex.Core;
+using Quorvex.Engine;
+using Quorvex.Engine.Input;
+using Quorvex.Engine.UI;
+using Quorvex.Game;
+using Quorvex.Game.Interactables;
+using Quorvex.Menu;
+
+namespace Quorvex.Autoplay;
+
+/// <summary>
+/// A built-in player that acts only through the input layer, as a person would: it taps start in the menu,
+/// steers with the arrow keys towards the open path and away from what lies ahead, not perfectly, and at
+/// the end of a run takes the revive offered or plays again. It leaves alone a pause panel it did not open.
+/// </summary>
+public sealed class AutoplayPlayer
+{
+    public const string StartButtonPath = "Canvas/MenuView/Start";
+    public const string ReviveButtonPath = "Canvas/GameView/PausePanel/Box/Revive";
+    public const string PlayAgainButtonPath = "Canvas/GameView/PausePanel/Box/PlayAgain";
+
+    // A person's habits, not designer values of the game.
+    private const float DeadZone = 0.12f;
+    private const float LookAhead = 2.6f;
+    private const float AvoidMargin = 0.55f;
+    private const float LapseChance = 0.012f;
+    private const int LapseFrames = 55;
+    private const int TapCooldownFrames = 45;
+
+    private readonly EngineHost engine;
+    private readonly MainController controller;
+    private readonly RandomSource random;
+    private Action<RawInput, long>? previous;
+    private int cooldown;
+    private int lapse;
+    private bool releaseNext;
+    private Vec2 tapPosition;
+
+    public AutoplayPlayer(EngineHost engine, MainController controller)
+    {
+        this.engine = engine;
+        this.controller = controller;
+        random = new RandomSource(engine.Random.Seed ^ 0x5A17);
+    }
+
+    public bool IsAttached { get; private set; }
+
+    /// <summary>Starts playing; any input override already installed (a script) runs first.</summary>
+    public static AutoplayPlayer Attach(QuorvexGame game)
+    {
+        var player = new AutoplayPlayer(game.Engine, game.Controller);
+        player.Attach();
+        return player;
+    }
+
+    public void Attach()
+    {
+        if (IsAttached)
+            return;
+        previous = engine.InputOverride;
+        engine.InputOverride = Apply;
+        IsAttached = true;
+    }
+
+    private void Apply(RawInput raw, long frame)
+    {
+        previous?.Invoke(raw, frame);
+        if (releaseNext)
+        {
+            // The finger goes down for one frame and is lifted the next, like a tap.
+            releaseNext = false;
+            raw.PointerDown = false;
+            raw.PointerPosition = tapPosition;
+            return;
+        }
+
+        if (cooldown > 0)
+            cooldown--;
+        if (controller.IsChangingState || raw.PointerDown)
+            return;
+        switch (controller.CurrentState)
+        {
+            case MenuState:
+                TryTap(raw, StartButtonPath);
+                break;
+            case GameState run:
+                PlayRun(raw, run);
+                break;
+        }
+    }
+
+    private void PlayRun(RawInput raw, GameState run)
+    {
+        if (run.PauseHandler is InterimEndHandler)
+        {
+            if (!TryTap(raw, ReviveButtonPath))
+                TryTap(raw, PlayAgainButtonPath);
+            return;
+        }
+
+        if (run.IsGamePaused || run.Locomotion is not { } locomotion || raw[Key.Left] || raw[Key.Right])
+            return;
+        if (lapse > 0)
+        {
+            lapse--;
+            return;
+        }
+
+        if (random.Value < LapseChance)
+            lapse = LapseFrames;
+
+        var game = controller.GameManager;
+        var drillX = game.Drill.Transform.Position.X;
+        var target = drillX;
+        if (game.PickablesController.WhereProcessor is { } where)
+            target = where.CalculateCenterOfSafeArea(locomotion.Depth - game.PickablesController.YBoundary + LookAhead);
+        target += Avoidance(game.ObstaclesController, drillX);
+        var d = target - drillX;
+        if (d < -DeadZone)
+            raw[Key.Left] = true;
+        else if (d > DeadZone)
+            raw[Key.Right] = true;
+    }
+
+    private static float Avoidance(InteractablesController obstacles, float drillX)
+    {
+        var push = 0f;
+        var pool = obstacles.Pool;
+        for (var i = 0; i < pool.Count; i++)
+        {
+            var o = pool[i];
+            if (o.State != InteractableInstanceState.ActiveInteractable)
+                continue;
+            var p = o.Transform.Position;
+            if (p.Y > 0.5f || p.Y < -LookAhead)
+                continue;
+            var dx = drillX - p.X;
+            var reach = o.Radius + AvoidMargin;
+            if (MathF.Abs(dx) < reach)
+                push += (dx >= 0f ? 1f : -1f) * (reach - MathF.Abs(dx)) * 2f;
+        }
+
+        return push;
+    }
+
+    private bool TryTap(RawInput raw, string path)
+    {
+        if (cooldown > 0)
+            return false;
+        var element = engine.World.Find(path);
+        if (element is null || !UiSystem.IsVisible(element) || element.GetComponent<Button>() is not { IsInteractableInHierarchy: true })
+            return false;
+        var rect = element.RequireComponent<RectTransform>().Rect;
+        tapPosition = engine.Input.Mapping.CanvasToWindow(rect.Center);
+        raw.PointerPosition = tapPosition;
+        raw.PointerDown = true;
+        releaseNext = true;
+        cooldown = TapCooldownFrames;
+        return true;
+    }
+}
