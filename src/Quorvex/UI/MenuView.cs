@@ -1,33 +1,114 @@
+using System.Globalization;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
+using Quorvex.Localization;
 
 namespace Quorvex.UI;
 
-/// <summary>The main menu screen; every button goes to its listener.</summary>
+/// <summary>
+/// The main menu: the record, the six panel buttons, the music and sound switches, the start button and
+/// a hidden tap area. Every press goes to its listener. While a panel or a confirmation is open, what
+/// lies under it takes neither presses nor keyboard focus.
+/// </summary>
 public sealed class MenuView : View
 {
     public IMenuViewListener? listener;
 
-    public Button? StartButton { get; private set; }
+    public Button? HiddenButton { get; private set; }
+    public Button? PlayerButton { get; private set; }
+    public Button? CrystalsButton { get; private set; }
+    public Button? InventoryButton { get; private set; }
+    public Button? ProductionButton { get; private set; }
+    public Button? WikiButton { get; private set; }
+    public Button? CreditsButton { get; private set; }
     public Button? MusicButton { get; private set; }
     public Button? SoundButton { get; private set; }
+    public Button? StartButton { get; private set; }
     public GameObject? MusicButtonX { get; private set; }
     public GameObject? SoundButtonX { get; private set; }
+    public Label? RecordLabel { get; private set; }
+
+    /// <summary>Groups that stop taking presses while something modal lies over them.</summary>
+    public CanvasGroup? MainGroup { get; private set; }
+    public CanvasGroup? UtilityPanelGroup { get; private set; }
+
+    public UtilityPanel UtilityPanel { get; private set; } = null!;
+    public ConfirmationPanel ConfirmationPanel { get; private set; } = null!;
 
     public bool MusicButtonXVisible
     {
+        get => MusicButtonX is { ActiveSelf: true };
         set => MusicButtonX?.SetActive(value);
     }
 
     public bool SoundButtonXVisible
     {
+        get => SoundButtonX is { ActiveSelf: true };
         set => SoundButtonX?.SetActive(value);
+    }
+
+    /// <summary>The deepest depth reached, shown in metres below 1000 and in kilometres from there.</summary>
+    public float Record
+    {
+        set
+        {
+            if (RecordLabel is not null)
+                RecordLabel.Text = Translator.Translate("menu.Record") + ": " + FormatDistance(value);
+        }
+    }
+
+    public static string FormatDistance(float distance)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (distance < 1000f)
+            return MathF.Round(distance, MidpointRounding.AwayFromZero).ToString("0", culture) + " " + Translator.Translate("sui.DistanceUnit");
+        return (distance / 1000f).ToString("0.00", culture) + " " + Translator.Translate("sui.DistanceKUnit");
     }
 
     protected override void Awake()
     {
-        StartButton?.AddListener(() => listener?.OnStartClick());
-        MusicButton?.AddListener(() => listener?.OnMusicClick());
-        SoundButton?.AddListener(() => listener?.OnSoundClick());
+        HiddenButton?.AddListener(OnHiddenClick);
+        PlayerButton?.AddListener(OnPlayerClick);
+        CrystalsButton?.AddListener(OnCrystalsClick);
+        InventoryButton?.AddListener(OnInventoryClick);
+        ProductionButton?.AddListener(OnProductionClick);
+        WikiButton?.AddListener(OnWikiClick);
+        CreditsButton?.AddListener(OnCreditsClick);
+        MusicButton?.AddListener(OnMusicClick);
+        SoundButton?.AddListener(OnSoundClick);
+        StartButton?.AddListener(OnStartClick);
     }
+
+    protected override void Update() => RefreshModality();
+
+    /// <summary>Only the topmost open layer takes presses and focus.</summary>
+    public void RefreshModality()
+    {
+        var confirmation = ConfirmationPanel.IsVisible;
+        var panel = UtilityPanel.IsVisible;
+        if (MainGroup is not null)
+            MainGroup.BlocksRaycasts = !confirmation && !panel;
+        if (UtilityPanelGroup is not null)
+            UtilityPanelGroup.BlocksRaycasts = !confirmation;
+    }
+
+    public void OnHiddenClick() => listener?.OnHiddenClick();
+
+    public void OnPlayerClick() => listener?.OnPlayerClick();
+
+    public void OnCrystalsClick() => listener?.OnCrystalsClick();
+
+    public void OnInventoryClick() => listener?.OnInventoryClick();
+
+    public void OnProductionClick() => listener?.OnProductionClick();
+
+    public void OnWikiClick() => listener?.OnWikiClick();
+
+    public void OnCreditsClick() => listener?.OnCreditsClick();
+
+    public void OnMusicClick() => listener?.OnMusicClick();
+
+    public void OnSoundClick() => listener?.OnSoundClick();
+
+    public void OnStartClick() => listener?.OnStartClick();
 }

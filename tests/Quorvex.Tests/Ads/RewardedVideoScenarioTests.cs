@@ -35,7 +35,7 @@ public sealed class RewardedVideoScenarioTests
         Assert.True(UiSystem.IsVisible(game.Element("Video/Screen/TestMode")));
 
         // The overlay takes the presses: the menu's start button underneath is not reached.
-        game.Click("Canvas/MenuView/Start");
+        game.Click("Canvas/MenuView/Main/StartButton");
         Assert.Equal("MenuState", game.StateName);
         Assert.False(game.Controller.IsChangingState);
 

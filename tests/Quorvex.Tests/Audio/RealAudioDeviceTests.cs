@@ -42,7 +42,7 @@ public sealed class RealAudioDeviceTests : IDisposable
         }
 
         var script = Path.Combine(folder, "music.txt");
-        File.WriteAllText(script, "200 click Canvas/MenuView/Music\n380 click Canvas/MenuView/Music\n540 quit\n");
+        File.WriteAllText(script, "200 click Canvas/MenuView/Main/MusicButton\n380 click Canvas/MenuView/Main/MusicButton\n540 quit\n");
         var raw = Path.Combine(folder, "rec.raw");
         using var keepAlive = Start("pacat", "--playback", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=2", "-d", Sink, "/dev/zero");
         using var recorder = Start("sh", "-c", $"exec parec --raw --latency-msec=20 -d {Sink}.monitor --format=s16le --rate={Rate} --channels=2 > '{raw}'");

@@ -47,7 +47,7 @@ public sealed class QuorvexApplicationTests : IDisposable
 
         using var game = new GameHarness(dataDir: Path.Combine(folder, "data"));
         game.WaitForState("MenuState");
-        Assert.Equal("KOP", game.Text("Canvas/MenuView/Start/Label"));
+        Assert.Equal("KOP", game.Text("Canvas/MenuView/Main/StartButton/Label"));
     }
 
     [Fact]

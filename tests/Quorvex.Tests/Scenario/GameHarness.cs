@@ -17,7 +17,7 @@ public sealed class GameHarness : IDisposable
 {
     private readonly string dataDir;
 
-    public GameHarness(int seed = 1, string? dataDir = null, Action<KeyValueStore>? settings = null)
+    public GameHarness(int seed = 1, string? dataDir = null, Action<KeyValueStore>? settings = null, BuildInfo? build = null)
     {
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "quorvex-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(this.dataDir);
@@ -32,7 +32,7 @@ public sealed class GameHarness : IDisposable
         var data = new DataFolder(this.dataDir);
         var store = new KeyValueStore(data.Combine(KeyValueStore.DefaultFileName), Log);
         settings?.Invoke(store);
-        Engine = new EngineHost(Platform, Log, data, AssetFolder.Locate(RepoAssets), new RandomSource(seed), new BuildInfo(false, false), store);
+        Engine = new EngineHost(Platform, Log, data, AssetFolder.Locate(RepoAssets), new RandomSource(seed), build ?? new BuildInfo(false, false), store);
         Game = new QuorvexGame();
         Translator.Reset();
         Game.Start(Engine);

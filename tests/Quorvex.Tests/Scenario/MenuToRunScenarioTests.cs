@@ -14,7 +14,7 @@ public sealed class MenuToRunScenarioTests
         Assert.Equal(0, game.Log.Exceptions);
         Assert.Equal("menu", game.Platform.Recorder.CurrentMusic?.Name);
 
-        game.Click("Canvas/MenuView/Start");
+        game.Click("Canvas/MenuView/Main/StartButton");
         Assert.Null(game.StateName);
         game.StepUntil(() => game.Controller.UIManager.LoadingPanel.CurrentScale >= 0.6f, 120, "curtain closed");
         game.WaitForState("GameState");

@@ -1,0 +1,8 @@
+namespace Quorvex.UI;
+
+public interface IConfirmationPanelListener
+{
+    void OnConfirmClick();
+
+    void OnCancelClick();
+}

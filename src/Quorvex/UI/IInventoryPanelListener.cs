@@ -1,0 +1,6 @@
+namespace Quorvex.UI;
+
+public interface IInventoryPanelListener : IUtilityPanelListener
+{
+    void OnItemClick(int index);
+}

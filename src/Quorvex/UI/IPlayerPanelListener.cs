@@ -1,0 +1,10 @@
+namespace Quorvex.UI;
+
+public interface IPlayerPanelListener : IUtilityPanelListener
+{
+    void OnAugerClick();
+
+    void OnEngineClick();
+
+    void OnPistonClick();
+}

@@ -1,0 +1,10 @@
+namespace Quorvex.UI;
+
+public interface IUtilityPanelListener
+{
+    void OnCloseClick();
+
+    void OnHelpOpenClick();
+
+    void OnHelpCloseClick();
+}
