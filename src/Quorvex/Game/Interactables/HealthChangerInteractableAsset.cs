@@ -15,7 +15,10 @@ public sealed class HealthChangerInteractableAsset : InteractableAsset
     public float Health { get; init; } = 10f;
 
     /// <summary>The log line: the label, then the health cut to a whole number with its sign.</summary>
-    public string LogText => Translator.Translate(HealthKey) + " " + (Health > 0f ? "+" : "") + ((int)Health).ToString(CultureInfo.InvariantCulture);
+    public string LogText => FormatLogText(Translator.Translate(HealthKey), Health);
+
+    public static string FormatLogText(string label, float health) =>
+        label + " " + (health > 0f ? "+" : "") + ((int)health).ToString(CultureInfo.InvariantCulture);
 
     public override void OnInteraction(GameState gameState)
     {
