@@ -7,8 +7,6 @@ namespace Quorvex.Menu;
 /// <summary>The encyclopaedia: everything met underground, in the designer's order; a touch shows its tip.</summary>
 public sealed class InteractablesPanelController : UtilityPanelController, IInventoryPanelListener
 {
-    public const string TipKeyPrefix = "tip.";
-
     private readonly InventoryPanel panel;
 
     public InteractablesPanelController(MenuState menuState)
@@ -21,7 +19,7 @@ public sealed class InteractablesPanelController : UtilityPanelController, IInve
     {
         var entry = mainController.DataManager.WikiInteractableAssetProvider[index];
         if (entry is not null)
-            ShowHelpPanel(Translator.Translate(TipKeyPrefix + entry.Name));
+            ShowHelpPanel(entry.Tip);
         PlaySound(AudioClipName.Button);
     }
 

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
-using Quorvex.Localization;
 
 namespace Quorvex.UI;
 
@@ -26,7 +24,7 @@ public sealed class MenuView : View
     public Button? StartButton { get; private set; }
     public GameObject? MusicButtonX { get; private set; }
     public GameObject? SoundButtonX { get; private set; }
-    public Label? RecordLabel { get; private set; }
+    public DistanceIndicator? RecordIndicator { get; private set; }
 
     /// <summary>Groups that stop taking presses while something modal lies over them.</summary>
     public CanvasGroup? MainGroup { get; private set; }
@@ -47,22 +45,10 @@ public sealed class MenuView : View
         set => SoundButtonX?.SetActive(value);
     }
 
-    /// <summary>The deepest depth reached, shown in metres below 1000 and in kilometres from there.</summary>
+    /// <summary>The deepest depth reached.</summary>
     public float Record
     {
-        set
-        {
-            if (RecordLabel is not null)
-                RecordLabel.Text = Translator.Translate("menu.Record") + ": " + FormatDistance(value);
-        }
-    }
-
-    public static string FormatDistance(float distance)
-    {
-        var culture = CultureInfo.CurrentCulture;
-        if (distance < 1000f)
-            return MathF.Round(distance, MidpointRounding.AwayFromZero).ToString("0", culture) + " " + Translator.Translate("sui.DistanceUnit");
-        return (distance / 1000f).ToString("0.00", culture) + " " + Translator.Translate("sui.DistanceKUnit");
+        set => RecordIndicator?.SetDistance(value);
     }
 
     protected override void Awake()
