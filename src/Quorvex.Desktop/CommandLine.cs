@@ -35,6 +35,9 @@ internal static class CommandLine
           --version             print the version and exit
         """;
 
+    /// <summary>Far more than every option once; a longer list is a mistake, not a launch.</summary>
+    public const int MaxArguments = 256;
+
     /// <summary>Options that take a value.</summary>
     private static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
     {
@@ -48,6 +51,8 @@ internal static class CommandLine
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
+        if (args.Count > MaxArguments)
+            return CommandLineResult.Fail($"{args.Count} arguments; at most {MaxArguments} are read");
         var o = new LaunchOptions();
         var help = false;
         var version = false;
@@ -66,7 +71,7 @@ internal static class CommandLine
             if (Flags.Contains(name))
             {
                 if (value is not null)
-                    return CommandLineResult.Fail($"option {name} takes no value");
+                    return CommandLineResult.Fail($"option {Shown(name)} takes no value");
                 switch (name)
                 {
                     case "--help": help = true; break;
@@ -83,8 +88,8 @@ internal static class CommandLine
             if (!Valued.Contains(name))
             {
                 return arg.StartsWith('-')
-                    ? CommandLineResult.Fail($"unknown option {name}")
-                    : CommandLineResult.Fail($"unexpected argument \"{arg}\"");
+                    ? CommandLineResult.Fail($"unknown option {Shown(name)}")
+                    : CommandLineResult.Fail($"unexpected argument \"{Shown(arg)}\"");
             }
 
             if (value is null)
@@ -100,22 +105,22 @@ internal static class CommandLine
             {
                 case "--size":
                     if (!TryParseSize(value, out var size))
-                        return CommandLineResult.Fail($"bad --size \"{value}\": expected WxH, for example 540x960");
+                        return CommandLineResult.Fail($"bad --size \"{Shown(value)}\": expected WxH, for example 540x960");
                     o = o with { Size = size };
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                        return CommandLineResult.Fail($"bad --seed \"{value}\": expected a whole number");
+                        return CommandLineResult.Fail($"bad --seed \"{Shown(value)}\": expected a whole number");
                     o = o with { Seed = seed };
                     break;
                 case "--frames":
                     if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                        return CommandLineResult.Fail($"bad --frames \"{value}\": expected a number of frames, 1 or more");
+                        return CommandLineResult.Fail($"bad --frames \"{Shown(value)}\": expected a number of frames, 1 or more");
                     o = o with { Frames = frames };
                     break;
                 case "--lang":
                     if (value is not ("en" or "pl"))
-                        return CommandLineResult.Fail($"bad --lang \"{value}\": expected en or pl");
+                        return CommandLineResult.Fail($"bad --lang \"{Shown(value)}\": expected en or pl");
                     o = o with { Lang = value };
                     break;
                 case "--data-dir": o = o with { DataDir = value }; break;
@@ -128,6 +133,22 @@ internal static class CommandLine
         }
 
         return new CommandLineResult(o, help, version, null);
+    }
+
+    /// <summary>
+    /// An argument as the one-line error shows it: control characters (a line break, a terminal escape)
+    /// as '?', and a long one cut short.
+    /// </summary>
+    internal static string Shown(string text)
+    {
+        const int max = 60;
+        var cut = text.Length > max;
+        var shown = new System.Text.StringBuilder(Math.Min(text.Length, max) + 1);
+        foreach (var c in cut ? text.AsSpan(0, max) : text.AsSpan())
+            shown.Append(char.IsControl(c) ? '?' : c);
+        if (cut)
+            shown.Append('…');
+        return shown.ToString();
     }
 
     private static bool TryParseSize(string text, out (int Width, int Height) size)

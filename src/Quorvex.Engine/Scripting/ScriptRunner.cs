@@ -24,6 +24,12 @@ public sealed class ScriptRunner
         ["F11"] = Key.F11,
     };
 
+    /// <summary>Far beyond any hand-written script; a bigger file is refused unread.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>Over a year of frames; also keeps the release after a tap or click from overflowing.</summary>
+    public const long MaxFrame = int.MaxValue;
+
     private readonly List<ScriptCommand> commands;
     private readonly bool[] keys = new bool[RawInput.KeyCount];
     private Engine? engine;
@@ -54,6 +60,9 @@ public sealed class ScriptRunner
     {
         if (!System.IO.File.Exists(path))
             throw new FileNotFoundException($"Script file not found: {path}", path);
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes)
+            throw new ScriptException(path, 1, $"the file is {length} bytes; a script is at most {MaxFileBytes}");
         return Parse(System.IO.File.ReadAllText(path), path);
     }
 
@@ -85,6 +94,8 @@ public sealed class ScriptRunner
     {
         if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
             throw new ScriptException(file, line, $"expected a frame number, found \"{parts[0]}\"");
+        if (frame > MaxFrame)
+            throw new ScriptException(file, line, $"frame {parts[0]} is beyond any run (at most {MaxFrame})");
         if (parts.Length < 2)
             throw new ScriptException(file, line, "missing command after the frame number");
         var verb = parts[1].ToLowerInvariant();
@@ -239,8 +250,9 @@ public sealed class ScriptRunner
                 e.Renderer.SaveScreenshot(Path.GetFullPath(c.Argument));
                 e.Log.Message($"Script screenshot at frame {frame}: {Path.GetFullPath(c.Argument)}");
             }
-            catch (Exception ex) when (ex is NotSupportedException or IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is NotSupportedException or IOException or UnauthorizedAccessException or ArgumentException)
             {
+                // ArgumentException: a path the file system refuses (a NUL in it, say).
                 Fail(c, ex.Message);
             }
         }

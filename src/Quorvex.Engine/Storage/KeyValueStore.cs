@@ -13,6 +13,9 @@ public sealed class KeyValueStore
     public const string DefaultFileName = "settings.kv";
     private const string Header = "# Quorvex settings";
 
+    /// <summary>Far more than any settings file holds; a bigger one is not read into memory.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly EngineLog log;
 
@@ -66,8 +69,19 @@ public sealed class KeyValueStore
         string[] lines;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            lines = new UTF8Encoding(false, true).GetString(bytes).Split('\n');
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                log.Warning($"Settings file {FilePath} is {stream.Length} bytes, more than settings can be; using defaults.");
+                return;
+            }
+
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+
+            // A text editor may have added a byte order mark; it is not part of the first line.
+            var text = new UTF8Encoding(false, true).GetString(bytes);
+            lines = text.TrimStart('\uFEFF').Split('\n');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
