@@ -1,6 +1,7 @@
 using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Input;
+using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Game;
 using Quorvex.Game.Interactables;
@@ -13,9 +14,8 @@ namespace Quorvex.Autoplay;
 /// steers with the arrow keys towards the open path and away from what lies ahead, not perfectly, and at
 /// the end of a run takes the revive offered or plays again. It leaves alone a pause panel it did not open.
 /// </summary>
-public sealed class AutoplayPlayer
+public sealed partial class AutoplayPlayer
 {
-    public const string StartButtonPath = "Canvas/MenuView/Start";
     public const string ReviveButtonPath = "Canvas/GameView/PausePanel/Box/Revive";
     public const string PlayAgainButtonPath = "Canvas/GameView/PausePanel/Box/PlayAgain";
 
@@ -81,7 +81,7 @@ public sealed class AutoplayPlayer
         switch (controller.CurrentState)
         {
             case MenuState:
-                TryTap(raw, StartButtonPath);
+                TryTap(raw, controller.UIManager.MenuView.StartButton?.GameObject);
                 break;
             case GameState run:
                 PlayRun(raw, run);
@@ -143,11 +143,12 @@ public sealed class AutoplayPlayer
         return push;
     }
 
-    private bool TryTap(RawInput raw, string path)
+    private bool TryTap(RawInput raw, string path) => TryTap(raw, engine.World.Find(path));
+
+    private bool TryTap(RawInput raw, GameObject? element)
     {
         if (cooldown > 0)
             return false;
-        var element = engine.World.Find(path);
         if (element is null || !UiSystem.IsVisible(element) || element.GetComponent<Button>() is not { IsInteractableInHierarchy: true })
             return false;
         var rect = element.RequireComponent<RectTransform>().Rect;

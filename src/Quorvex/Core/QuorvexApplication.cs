@@ -46,6 +46,8 @@ public sealed class QuorvexApplication : IGameApplication
         }
 
         Game.Start(engine);
+        if (options.Autoplay)
+            Autoplay.AutoplayPlayer.Attach(Game);
         AfterStart?.Invoke(Game, options);
     }
 

@@ -3,7 +3,7 @@ using Quorvex.Engine.UI;
 namespace Quorvex.UI;
 
 /// <summary>The run's screen over the scenery; forwards the pause button to its listener.</summary>
-public sealed class GameView : View
+public sealed partial class GameView : View
 {
     public IGameViewListener? listener;
 

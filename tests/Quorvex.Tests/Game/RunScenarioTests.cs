@@ -12,7 +12,7 @@ public sealed class RunScenarioTests
     {
         using var game = new GameHarness();
         game.WaitForState("MenuState");
-        game.Click("Canvas/MenuView/Start");
+        game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
         game.WaitForState("GameState");
         var run = (GameState)game.Controller.CurrentState!;
         game.Platform.Pending[Engine.Input.Key.Right] = true;

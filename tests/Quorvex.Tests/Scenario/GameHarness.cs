@@ -97,6 +97,14 @@ public sealed class GameHarness : IDisposable
         Tap(rect.Center);
     }
 
+    /// <summary>Taps a button the views expose, wherever the layout put it.</summary>
+    public void ClickButton(Button? button)
+    {
+        Assert.NotNull(button);
+        Assert.True(UiSystem.IsVisible(button.GameObject), button.GameObject.Path + " is hidden");
+        Tap(button.GameObject.RequireComponent<RectTransform>().Rect.Center);
+    }
+
     public void Tap(Vec2 canvasPoint)
     {
         var window = Engine.Input.Mapping.CanvasToWindow(canvasPoint);

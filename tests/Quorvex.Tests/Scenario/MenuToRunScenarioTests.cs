@@ -22,6 +22,9 @@ public sealed class MenuToRunScenarioTests
         Assert.Equal("game", game.Platform.Recorder.CurrentMusic?.Name);
 
         game.Click("Canvas/GameView/Pause");
+        Assert.True(game.Controller.CurrentState is Quorvex.Game.GameState { IsGamePaused: true });
+        game.Step(2);
+        game.Click("Canvas/GameView/PausePanel/Box/Menu");
         game.WaitForState("MenuState");
         Assert.Equal(2, game.Controller.StateChanges - 1);
         Assert.Contains(game.Platform.Recorder.Events, e => e.Kind == AudioEventKind.Sound && e.Clip == "Button");
