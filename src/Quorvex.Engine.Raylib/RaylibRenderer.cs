@@ -200,11 +200,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawTextCommand(in DrawCommand c)
     {
-        if (c.Font is null || c.Text is null || c.TextLength <= 0 || !TryGetFont(c.Font, out var f))
+        if (c.Font is null || (c.Text is null && c.Chars is null) || c.TextLength <= 0 || !TryGetFont(c.Font, out var f))
             return;
-        var start = Math.Clamp(c.TextStart, 0, c.Text.Length);
-        var length = Math.Clamp(c.TextLength, 0, c.Text.Length - start);
-        EncodeUtf8(c.Text.AsSpan(start, length));
+        EncodeUtf8(c.TextSpan);
         fixed (byte* p = utf8)
             DrawTextEx(f, (sbyte*)p, new Vector2(c.X, c.Y), c.FontSize, c.FontSize * EngineFont.SpacingRatio, ToColor(c.Tint));
     }

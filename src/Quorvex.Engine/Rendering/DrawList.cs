@@ -67,6 +67,20 @@ public sealed class DrawList
         c.Source = source;
     }
 
+    public void Text(Font font, char[] chars, int start, int length, float x, float y, float size, Rgba tint, string? source = null)
+    {
+        ref var c = ref Add(DrawKind.Text);
+        c.Font = font;
+        c.Chars = chars;
+        c.TextStart = start;
+        c.TextLength = length;
+        c.X = x;
+        c.Y = y;
+        c.FontSize = size;
+        c.Tint = tint;
+        c.Source = source;
+    }
+
     public void Rectangle(float x, float y, float w, float h, Rgba color, string? source = null)
     {
         ref var c = ref Add(DrawKind.Rectangle);

@@ -1,4 +1,3 @@
-using System.Text;
 using Quorvex.Engine.Rendering;
 
 namespace Quorvex.Engine.UI;
@@ -9,14 +8,13 @@ namespace Quorvex.Engine.UI;
 /// </summary>
 public sealed class Label : Graphic
 {
-    [ThreadStatic]
-    private static StringBuilder? builder;
-
     private readonly List<TextRun> runs = new();
     private readonly List<Line> lines = new();
     private readonly List<Piece> pieces = new();
-    private string text = "";
-    private string plain = "";
+    private CharBuffer source = new();
+    private CharBuffer plain = new();
+    private string? text = "";
+    private string? plainText;
     private bool parsed = true;
     private bool laidOut;
     private float laidWidth;
@@ -32,18 +30,42 @@ public sealed class Label : Graphic
         RaycastTarget = false;
     }
 
+    /// <summary>The rich text; reading it after <see cref="SetText"/> makes a string once.</summary>
     public string Text
     {
-        get => text;
+        get => text ??= source.ToString();
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, text) || value == text)
+            if (ReferenceEquals(value, text))
                 return;
+            if (value.AsSpan().SequenceEqual(source.Span))
+            {
+                text = value;
+                return;
+            }
+
+            source.Set(value);
             text = value;
-            parsed = false;
-            laidOut = false;
+            Changed();
         }
+    }
+
+    /// <summary>Sets the text from characters without making a string: for texts that change every frame.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(source.Span))
+            return;
+        source.Set(value);
+        text = null;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        plainText = null;
+        parsed = false;
+        laidOut = false;
     }
 
     /// <summary>Null draws with <see cref="UiSystem.DefaultFont"/>.</summary>
@@ -77,7 +99,7 @@ public sealed class Label : Graphic
         get
         {
             EnsureParsed();
-            return plain;
+            return plainText ??= plain.ToString();
         }
     }
 
@@ -105,17 +127,14 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The plain text of a laid-out line, for tests and tools.</summary>
-    public string LineText(int index) => plain.Substring(lines[index].Start, lines[index].Length);
+    public string LineText(int index) => new(plain.Span.Slice(lines[index].Start, lines[index].Length));
 
     private void EnsureParsed()
     {
         if (parsed)
             return;
-        var sb = builder ??= new StringBuilder();
-        sb.Clear();
         runs.Clear();
-        RichText.Parse(text, sb, runs);
-        plain = sb.ToString();
+        RichText.Parse(source.Span, plain, runs);
         parsed = true;
     }
 
@@ -135,9 +154,8 @@ public sealed class Label : Graphic
         var start = 0;
         while (start <= plain.Length)
         {
-            var end = plain.IndexOf('\n', start);
-            if (end < 0)
-                end = plain.Length;
+            var newline = plain.Span[start..].IndexOf('\n');
+            var end = newline < 0 ? plain.Length : start + newline;
             BreakParagraph(renderer, font, start, end, width);
             start = end + 1;
         }
@@ -198,12 +216,12 @@ public sealed class Label : Graphic
     }
 
     private float Measure(IRenderer renderer, Font font, int start, int length) =>
-        length <= 0 ? 0f : renderer.MeasureText(font, plain.AsSpan(start, length), fontSize).X;
+        length <= 0 ? 0f : renderer.MeasureText(font, plain.Span.Slice(start, length), fontSize).X;
 
     internal void DrawInto(DrawList list, UiRect rect, float alpha)
     {
         var font = Font ?? Engine.Ui.DefaultFont;
-        if (font is null || text.Length == 0)
+        if (font is null || source.Length == 0)
             return;
         EnsureLayout(rect.Width, font);
         if (lines.Count == 0)
@@ -233,14 +251,18 @@ public sealed class Label : Graphic
             var tint = p.Color is { } c ? new Rgba(c.R, c.G, c.B, c.A * own.A * alpha) : own.WithAlpha(own.A * alpha);
             if (tint.A <= 0f)
                 continue;
-            list.Text(font, plain, p.Start, p.Length, left + p.X, top + (p.Line * advance), fontSize, tint, name);
+            list.Text(font, plain.Array, p.Start, p.Length, left + p.X, top + (p.Line * advance), fontSize, tint, name);
         }
     }
 
     protected internal override void OnCloned()
     {
-        // The copied caches belong to the template's state; lay out afresh.
-        laidOut = false;
+        // The copied buffers and caches belong to the template; take copies and lay out afresh.
+        var own = new CharBuffer(source.Length);
+        own.Set(source.Span);
+        source = own;
+        plain = new CharBuffer(plain.Length);
+        Changed();
     }
 
     private readonly record struct Line(int Start, int Length, float Width);

@@ -20,9 +20,22 @@ public static class RichText
     /// <summary>Appends the text without tags to <paramref name="plain"/> and its coloured runs to <paramref name="runs"/>.</summary>
     public static void Parse(string text, StringBuilder plain, List<TextRun> runs)
     {
+        var buffer = new CharBuffer(text.Length);
+        var offset = plain.Length;
+        var first = runs.Count;
+        Parse(text.AsSpan(), buffer, runs);
+        plain.Append(buffer.Span);
+        for (var i = first; i < runs.Count; i++)
+            runs[i] = runs[i] with { Start = runs[i].Start + offset };
+    }
+
+    /// <summary>Writes the text without tags into <paramref name="plain"/> (cleared first) and its runs; allocates nothing once the buffers are big enough.</summary>
+    public static void Parse(ReadOnlySpan<char> text, CharBuffer plain, List<TextRun> runs)
+    {
+        plain.Clear();
         var colors = stack ??= new List<Rgba>();
         colors.Clear();
-        var runStart = plain.Length;
+        var runStart = 0;
         var i = 0;
         while (i < text.Length)
         {
@@ -37,7 +50,7 @@ public static class RichText
                     continue;
                 }
 
-                if (colors.Count > 0 && string.CompareOrdinal(text, i, CloseTag, 0, CloseTag.Length) == 0)
+                if (colors.Count > 0 && text[i..].StartsWith(CloseTag, StringComparison.Ordinal))
                 {
                     Flush(plain, runs, colors, ref runStart);
                     colors.RemoveAt(colors.Count - 1);
@@ -56,29 +69,30 @@ public static class RichText
     /// <summary>The text as shown, without colour tags.</summary>
     public static string Strip(string text)
     {
-        var sb = new StringBuilder(text.Length);
-        Parse(text, sb, new List<TextRun>());
-        return sb.ToString();
+        var buffer = new CharBuffer(text.Length);
+        Parse(text.AsSpan(), buffer, new List<TextRun>());
+        return buffer.ToString();
     }
 
-    private static void Flush(StringBuilder plain, List<TextRun> runs, List<Rgba> colors, ref int runStart)
+    private static void Flush(CharBuffer plain, List<TextRun> runs, List<Rgba> colors, ref int runStart)
     {
         if (plain.Length > runStart)
             runs.Add(new TextRun(runStart, plain.Length - runStart, colors.Count > 0 ? colors[^1] : null));
         runStart = plain.Length;
     }
 
-    private static bool TryOpen(string text, int at, out Rgba color, out int next)
+    private static bool TryOpen(ReadOnlySpan<char> text, int at, out Rgba color, out int next)
     {
         color = default;
         next = at;
-        if (string.Compare(text, at, OpenTag, 0, OpenTag.Length, StringComparison.OrdinalIgnoreCase) != 0)
+        if (!text[at..].StartsWith(OpenTag, StringComparison.OrdinalIgnoreCase))
             return false;
         var valueStart = at + OpenTag.Length;
-        var end = text.IndexOf('>', valueStart);
-        if (end < 0)
+        var close = text[valueStart..].IndexOf('>');
+        if (close < 0)
             return false;
-        var value = text.AsSpan(valueStart, end - valueStart);
+        var end = valueStart + close;
+        var value = text.Slice(valueStart, end - valueStart);
         if (value.Length >= 2 && value[0] == '"' && value[^1] == '"')
             value = value[1..^1];
         if (value.Length == 0 || value[0] != '#' || !Rgba.TryParseHex(value, out color))

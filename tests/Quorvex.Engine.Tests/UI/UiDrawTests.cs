@@ -32,7 +32,7 @@ public sealed class UiDrawTests
             frame.Select(c => $"{c.Kind}:{c.Source}"));
         Assert.Equal(0.5f, frame[0].Tint.A);
         Assert.Equal(new Rgba(0, 1, 0, 0.5f), frame[4].Tint);
-        Assert.Equal("there", frame[4].Text!.Substring(frame[4].TextStart, frame[4].TextLength));
+        Assert.Equal("there", frame[4].TextSpan.ToString());
     }
 
     [Fact]
