@@ -23,6 +23,16 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Contains("--alloc-trace"))
+            return AllocationTrace.Run(Console.Out, 216000);
+        if (args.Contains("--run"))
+            return RunBench.Run(Console.Out);
+        if (args.Contains("--save"))
+        {
+            SaveBench.Run(Console.Out);
+            return 0;
+        }
+
         var window = args.Contains("--window");
         var frames = window ? 600 : 5000;
         var data = Path.Combine(Path.GetTempPath(), "qx-bench-" + Environment.ProcessId);

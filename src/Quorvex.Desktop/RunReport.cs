@@ -24,6 +24,11 @@ internal static class RunReport
             w.WriteNumber("exceptions", engine.Log.Exceptions);
             w.WriteEndObject();
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(engine.Stats.AllocatedBytesPerFrameSecondHalf, 2));
+            var (allocating, counted) = engine.Stats.AllocatingFramesSecondHalf;
+            w.WriteStartObject("allocatingFrames");
+            w.WriteNumber("frames", allocating);
+            w.WriteNumber("of", counted);
+            w.WriteEndObject();
             w.WriteStartObject("frameMs");
             w.WriteNumber("mean", Math.Round(engine.Stats.MeanMs, 4));
             w.WriteNumber("p99", Math.Round(engine.Stats.PercentileMs(0.99), 4));

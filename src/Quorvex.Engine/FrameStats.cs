@@ -12,6 +12,8 @@ public sealed class FrameStats
 
     private readonly int[] histogram = new int[Bins + 1];
     private readonly List<long> blockAllocations = new(4096);
+    private readonly List<int> blockAllocatingFrames = new(4096);
+    private int allocatingInBlock;
     private double sumMs;
     private long currentBlock;
     private int inBlock;
@@ -25,11 +27,15 @@ public sealed class FrameStats
         var bin = (int)Math.Clamp(frameMs / BinMs, 0, Bins);
         histogram[bin]++;
         currentBlock += allocatedBytes;
+        if (allocatedBytes > 0)
+            allocatingInBlock++;
         if (++inBlock == BlockFrames)
         {
             blockAllocations.Add(currentBlock);
+            blockAllocatingFrames.Add(allocatingInBlock);
             currentBlock = 0;
             inBlock = 0;
+            allocatingInBlock = 0;
         }
     }
 
@@ -49,6 +55,25 @@ public sealed class FrameStats
         }
 
         return Bins * BinMs;
+    }
+
+    /// <summary>
+    /// Of the frames in the second half, how many allocated anything at all: steady frames allocate nothing,
+    /// while events such as reading the profile at the end of a run do.
+    /// </summary>
+    public (long Allocating, long Counted) AllocatingFramesSecondHalf
+    {
+        get
+        {
+            var blocks = blockAllocatingFrames.Count;
+            if (blocks == 0)
+                return (allocatingInBlock, inBlock);
+            var from = blocks / 2;
+            long sum = 0;
+            for (var i = from; i < blocks; i++)
+                sum += blockAllocatingFrames[i];
+            return (sum, (long)(blocks - from) * BlockFrames);
+        }
     }
 
     /// <summary>Mean managed bytes allocated per frame over the second half of the frames.</summary>

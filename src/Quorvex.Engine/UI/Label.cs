@@ -51,6 +51,9 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>The rich text's characters, without making a string.</summary>
+    public ReadOnlySpan<char> TextSpan => source.Span;
+
     /// <summary>Sets the text from characters without making a string: for texts that change every frame.</summary>
     public void SetText(ReadOnlySpan<char> value)
     {

@@ -21,7 +21,7 @@ public class DrillParameterAsset : DataAsset
     public float MaxValue { get; init; } = 1f;
 
     /// <summary>The translation key of the display name.</summary>
-    public string NameKey => NameKeyPrefix + NameTranslationKey;
+    public string NameKey => field ??= NameKeyPrefix + NameTranslationKey;
 
     public string TranslatedName => Translator.Translate(NameKey);
 

@@ -13,6 +13,7 @@ public sealed class DistanceIndicator : Component
     public const string UnitKey = "sui.DistanceUnit";
     public const string KUnitKey = "sui.DistanceKUnit";
 
+    private readonly char[] buffer = new char[128];
     private string distanceUnit = "";
     private string distanceKUnit = "";
     private string distanceLabel = "";
@@ -38,7 +39,34 @@ public sealed class DistanceIndicator : Component
         if (key == shownValue)
             return;
         shownValue = key;
-        Indicator.Text = FormatDistance(distance, distanceLabel, distanceUnit, distanceKUnit);
+        var written = FormatDistance(distance, distanceLabel, distanceUnit, distanceKUnit, buffer);
+        Indicator.SetText(buffer.AsSpan(0, written));
+    }
+
+    /// <summary>Writes the text into a buffer and returns its length; the depth changes every few frames.</summary>
+    public static int FormatDistance(float distance, string label, string unit, string kUnit, char[] into)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        var span = into.AsSpan();
+        label.AsSpan().CopyTo(span);
+        var n = label.Length;
+        var kilo = distance >= 1000f;
+        var value = kilo ? distance / 1000f : distance;
+        if (!value.TryFormat(span[n..], out var digits, kilo ? DistanceKFormat : DistanceFormat, culture))
+            return CopyString(FormatDistance(distance, label, unit, kUnit), into);
+        n += digits;
+        var suffix = kilo ? kUnit : unit;
+        if (n + suffix.Length > span.Length)
+            return CopyString(FormatDistance(distance, label, unit, kUnit), into);
+        suffix.AsSpan().CopyTo(span[n..]);
+        return n + suffix.Length;
+    }
+
+    private static int CopyString(string text, char[] into)
+    {
+        var n = Math.Min(text.Length, into.Length);
+        text.AsSpan(0, n).CopyTo(into);
+        return n;
     }
 
     public static string FormatDistance(float distance, string label, string unit, string kUnit) =>

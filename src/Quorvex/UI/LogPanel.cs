@@ -18,7 +18,10 @@ public sealed class LogPanel : Component
 
     public Rgba NegativeColor { get; private set; } = Rgba.White;
 
-    public void Log(string message, LogColor logColor)
+    public void Log(string message, LogColor logColor) => Log(message.AsSpan(), logColor);
+
+    /// <summary>Logs a line composed in a caller's buffer, so that frequent lines make no strings.</summary>
+    public void Log(ReadOnlySpan<char> message, LogColor logColor)
     {
         for (var i = Elements.Count - 1; i >= 1; i--)
             Elements[i].Mimic(Elements[i - 1]);

@@ -18,9 +18,12 @@ public sealed class LogPanelElement : Component
 
     public string Message => Text.Text;
 
-    public void Set(string message, Rgba color, float messageDuration, float fadeOut)
+    public void Set(string message, Rgba color, float messageDuration, float fadeOut) =>
+        Set(message.AsSpan(), color, messageDuration, fadeOut);
+
+    public void Set(ReadOnlySpan<char> message, Rgba color, float messageDuration, float fadeOut)
     {
-        Text.Text = message;
+        Text.SetText(message);
         Text.Color = color;
         remainingTime = messageDuration;
         fadeOutDuration = fadeOut;
@@ -38,7 +41,7 @@ public sealed class LogPanelElement : Component
             return;
         }
 
-        Set(other.Text.Text, other.Text.Color, other.remainingTime, other.fadeOutDuration);
+        Set(other.Text.TextSpan, other.Text.Color, other.remainingTime, other.fadeOutDuration);
     }
 
     protected override void Update() => Step(Engine.Time.DeltaTime);

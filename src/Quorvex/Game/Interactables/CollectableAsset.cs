@@ -14,7 +14,8 @@ public abstract class CollectableAsset : InteractableAsset, IIdAsset
     public string Id { get; init; } = "n/s";
 
     /// <summary>The translation key of the display name.</summary>
-    public string NameKey => NameKeyPrefix + Id;
+    // Assets never change after loading: the key is made once, not on every collection.
+    public string NameKey => field ??= NameKeyPrefix + Id;
 
     public string TranslatedName => Translator.Translate(NameKey);
 
@@ -32,7 +33,15 @@ public abstract class CollectableAsset : InteractableAsset, IIdAsset
     {
         var amount = DrawAmount(gameState.Parameters.Drop, gameState.Random);
         Collect(gameState.loot, amount);
-        gameState.view.LogPanel.Log(TranslatedName + " +" + amount.ToString(CultureInfo.InvariantCulture), LogColor.Neutral);
+        // Composed on the stack: a crystal is collected every second or so, and a string each time adds up.
+        Span<char> line = stackalloc char[160];
+        var name = TranslatedName.AsSpan();
+        if (name.Length > 140)
+            name = name[..140];
+        name.CopyTo(line);
+        " +".CopyTo(line[name.Length..]);
+        amount.TryFormat(line[(name.Length + 2)..], out var digits, provider: CultureInfo.InvariantCulture);
+        gameState.view.LogPanel.Log(line[..(name.Length + 2 + digits)], LogColor.Neutral);
         gameState.controller.AudioManager.PlaySound(AudioClipName.Crystal);
     }
 

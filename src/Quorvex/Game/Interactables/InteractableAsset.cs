@@ -35,7 +35,7 @@ public abstract class InteractableAsset : DataAsset
     public bool HasTip { get; init; }
 
     /// <summary>The translation key of the tip: the asset's own name, not a collectable id.</summary>
-    public string TipKey => TipKeyPrefix + Name;
+    public string TipKey => field ??= TipKeyPrefix + Name;
 
     public string Tip => Translator.Translate(TipKey);
 

@@ -22,7 +22,7 @@ public sealed class TemporaryEffectInteractableAsset : InteractableAsset
 
     public AudioClipName InteractionClip { get; init; } = AudioClipName.GenericInteraction;
 
-    public string LogKey => InteractionKeyPrefix + InteractionLogTranslationKey;
+    public string LogKey => field ??= InteractionKeyPrefix + InteractionLogTranslationKey;
 
     public override void OnInteraction(GameState gameState)
     {
