@@ -111,11 +111,15 @@ public static class DesktopApp
 
         script?.Attach(engine);
         var wall = Stopwatch.StartNew();
+        var metrics = new RunMetrics(options.Frames);
         var code = ExitOk;
         try
         {
             while (!engine.QuitRequested && !platform.CloseRequested && (options.Frames is not { } n || engine.Time.FrameCount < n))
+            {
                 engine.RunFrame();
+                metrics.AfterFrame(engine, app);
+            }
         }
         catch (Exception e)
         {
@@ -137,7 +141,7 @@ public static class DesktopApp
         {
             try
             {
-                RunReport.Write(options.Report, engine, app, wall.Elapsed.TotalSeconds);
+                RunReport.Write(options.Report, engine, app, wall.Elapsed.TotalSeconds, metrics);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -7,7 +7,7 @@ namespace Quorvex.Desktop;
 /// <summary>The JSON summary of a run (--report). Keys are stable; later features add their own.</summary>
 internal static class RunReport
 {
-    public static void Write(string path, Engine.Engine engine, IGameApplication app, double wallSeconds)
+    public static void Write(string path, Engine.Engine engine, IGameApplication app, double wallSeconds, RunMetrics? metrics = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -33,6 +33,7 @@ internal static class RunReport
             w.WriteNumber("mean", Math.Round(engine.Stats.MeanMs, 4));
             w.WriteNumber("p99", Math.Round(engine.Stats.PercentileMs(0.99), 4));
             w.WriteEndObject();
+            WriteMetrics(w, metrics);
             string? state;
             try
             {
@@ -58,5 +59,30 @@ internal static class RunReport
         }
 
         AtomicFile.WriteAllBytes(path, buffer.ToArray());
+    }
+
+    private static void WriteMetrics(Utf8JsonWriter w, RunMetrics? metrics)
+    {
+        w.WriteStartObject("startup");
+        WriteOptional(w, "firstFrameMs", metrics?.FirstFrameMs);
+        WriteOptional(w, "stateReadyMs", metrics?.StateReadyMs);
+        w.WriteEndObject();
+        var rss = Environment.WorkingSet;
+        w.WriteStartObject("memory");
+        w.WriteNumber("managedBytes", GC.GetTotalMemory(forceFullCollection: false));
+        w.WriteNumber("rssBytes", rss);
+        if (metrics?.HalfTimeRssBytes is { } half)
+            w.WriteNumber("growthBytes", rss - half);
+        else
+            w.WriteNull("growthBytes");
+        w.WriteEndObject();
+    }
+
+    private static void WriteOptional(Utf8JsonWriter w, string name, double? value)
+    {
+        if (value is { } v)
+            w.WriteNumber(name, v);
+        else
+            w.WriteNull(name);
     }
 }

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Quorvex.Desktop;
+
+/// <summary>
+/// Start-up and memory figures for the report: time from process start to the first drawn frame and to the
+/// first frame with a current state (the menu accepts presses), and resident memory at half-time and exit.
+/// </summary>
+internal sealed class RunMetrics
+{
+    private readonly long? halfFrame;
+    private readonly DateTime processStart;
+    private bool firstFrameSeen;
+
+    public RunMetrics(long? frames)
+    {
+        halfFrame = frames is { } n && n >= 2 ? n / 2 : null;
+        using var self = Process.GetCurrentProcess();
+        processStart = self.StartTime.ToUniversalTime();
+    }
+
+    public double? FirstFrameMs { get; private set; }
+    public double? StateReadyMs { get; private set; }
+    public long? HalfTimeRssBytes { get; private set; }
+
+    public void AfterFrame(Engine.Engine engine, Engine.IGameApplication app)
+    {
+        if (!firstFrameSeen)
+        {
+            firstFrameSeen = true;
+            FirstFrameMs = SinceStart();
+        }
+
+        if (StateReadyMs is null && app.StateName is not null)
+            StateReadyMs = SinceStart();
+        if (halfFrame is { } half && engine.Time.FrameCount == half)
+            HalfTimeRssBytes = Environment.WorkingSet;
+    }
+
+    private double SinceStart() => Math.Round((DateTime.UtcNow - processStart).TotalMilliseconds, 1);
+}
