@@ -12,13 +12,12 @@ namespace Quorvex.Autoplay;
 /// <summary>
 /// A built-in player that acts only through the input layer, as a person would: it taps start in the menu,
 /// steers with the arrow keys towards the open path and away from what lies ahead, not perfectly, and at
-/// the end of a run takes the revive offered or plays again. It leaves alone a pause panel it did not open.
+/// the end of a run takes the revive offered (watching a video to its end) or plays again, and reads past
+/// tips. It leaves alone a pause panel that someone else opened; the one that follows its own video revive
+/// it continues from.
 /// </summary>
 public sealed partial class AutoplayPlayer
 {
-    public const string ReviveButtonPath = "Canvas/GameView/PausePanel/Box/Revive";
-    public const string PlayAgainButtonPath = "Canvas/GameView/PausePanel/Box/PlayAgain";
-
     // A person's habits, not designer values of the game.
     private const float DeadZone = 0.12f;
     private const float LookAhead = 2.6f;
@@ -35,6 +34,8 @@ public sealed partial class AutoplayPlayer
     private int lapse;
     private bool releaseNext;
     private Vec2 tapPosition;
+    private IPauseHandler? lastHandler;
+    private StandardPauseHandler? ownPause;
 
     public AutoplayPlayer(EngineHost engine, MainController controller)
     {
@@ -91,11 +92,29 @@ public sealed partial class AutoplayPlayer
 
     private void PlayRun(RawInput raw, GameState run)
     {
-        if (run.PauseHandler is InterimEndHandler)
+        var handler = run.PauseHandler;
+        var before = lastHandler;
+        lastHandler = handler;
+        var view = controller.UIManager.GameView;
+        switch (handler)
         {
-            if (!TryTap(raw, ReviveButtonPath))
-                TryTap(raw, PlayAgainButtonPath);
-            return;
+            case EndPauseHandler end:
+                if (end.IsWaitingForVideo || controller.AdsManager.HasOutstandingRequest)
+                    return;
+                var panel = view.EndPanel;
+                if (!TryTap(raw, panel.ResourceReviveButton.GameObject) && !TryTap(raw, panel.AdReviveButton.GameObject))
+                    TryTap(raw, panel.PlayAgainButton.GameObject);
+                return;
+            case TipsController:
+                TryTap(raw, view.TipPanel.ContinueButton?.GameObject);
+                return;
+            case StandardPauseHandler standard:
+                // Only the pause panel that took over straight from an end panel came from a revive.
+                if (before is EndPauseHandler)
+                    ownPause = standard;
+                if (standard == ownPause)
+                    TryTap(raw, view.PausePanel.ContinueButton?.GameObject);
+                return;
         }
 
         if (run.IsGamePaused || run.Locomotion is not { } locomotion || raw[Key.Left] || raw[Key.Right])
@@ -142,8 +161,6 @@ public sealed partial class AutoplayPlayer
 
         return push;
     }
-
-    private bool TryTap(RawInput raw, string path) => TryTap(raw, engine.World.Find(path));
 
     private bool TryTap(RawInput raw, GameObject? element)
     {

@@ -1,5 +1,6 @@
 using Quorvex.Game.Interactables;
 using Quorvex.Items;
+using Quorvex.UI;
 
 namespace Quorvex.Game;
 
@@ -11,6 +12,27 @@ public sealed class GameLoot
 
     /// <summary>Number of kinds held, crystals first.</summary>
     public int KindsCount => crystals.Count + nonCrystals.Count;
+
+    /// <summary>Crystals first, then the rest, each with the thing's own sprite; kinds beyond the panel's slots are not shown.</summary>
+    public void FillLootPanel(LootPanel lootPanel)
+    {
+        lootPanel.ResetElements();
+        var max = lootPanel.MaxElementsCount;
+        var index = 0;
+        foreach (var (crystal, count) in crystals)
+        {
+            if (index >= max)
+                return;
+            lootPanel.SetElement(index++, crystal.Sprite, count);
+        }
+
+        foreach (var (nonCrystal, count) in nonCrystals)
+        {
+            if (index >= max)
+                return;
+            lootPanel.SetElement(index++, nonCrystal.Sprite, count);
+        }
+    }
 
     public void AddToPlayer(Player player)
     {

@@ -24,8 +24,12 @@ public sealed class GameState : LoadedState, IGameViewListener
     public readonly GameLoot loot;
     public readonly MiniGamesController miniGames;
     public readonly DrillControlLock drillControlLock;
+    public readonly TipsController tipsController;
 
     private readonly SaveNotices saveNotices = new();
+    private readonly Action backPressed;
+    private readonly Action focusLost;
+    private bool listeningToWindow;
     private IPauseHandler? pauseHandler;
     private ILocomotion? locomotion;
     private float currentHealth;
@@ -39,6 +43,9 @@ public sealed class GameState : LoadedState, IGameViewListener
         miniGames = new MiniGamesController(this);
         loot = new GameLoot();
         drillControlLock = new DrillControlLock(false);
+        tipsController = new TipsController(this);
+        backPressed = OnBackPressed;
+        focusLost = OnFocusLost;
     }
 
     public enum ReviveType
@@ -115,11 +122,15 @@ public sealed class GameState : LoadedState, IGameViewListener
         yield return null;
         locomotion = new Locomotion(controller);
         Game.NotifyRunStarted(this);
+        controller.Engine.BackPressed += backPressed;
+        controller.Engine.FocusLost += focusLost;
+        listeningToWindow = true;
     }
 
     public override IEnumerator OnUnloadingStart()
     {
         controller.AudioManager.SetNoMusic();
+        StopListeningToWindow();
         yield return null;
     }
 
@@ -157,8 +168,12 @@ public sealed class GameState : LoadedState, IGameViewListener
         view.InfoPanel.Distance = locomotion.Depth;
         if (currentHealth <= 0f)
         {
-            PauseGame(new InterimEndHandler(this));
+            PauseGame(new EndPauseHandler(this));
             controller.AudioManager.PlaySound(AudioClipName.GameEnd);
+        }
+        else if (tipsController.IsPauseScheduled)
+        {
+            PauseGame(tipsController);
         }
     }
 
@@ -199,17 +214,38 @@ public sealed class GameState : LoadedState, IGameViewListener
 
     public void OnPauseClick()
     {
-        PauseGame(new InterimPauseHandler(this));
+        PauseGame(new StandardPauseHandler(this));
         controller.AudioManager.PlaySound(AudioClipName.Panel);
     }
 
-    /// <summary>
-    /// The tip waiting for the next pause. The tips panel and its controller come with the pause handlers;
-    /// until then the tip is only remembered.
-    /// </summary>
-    public InteractableAsset? ScheduledTip { get; private set; }
+    /// <summary>Esc: opens the pause panel while running, and continues from it or from a tip.</summary>
+    public void OnBackPressed()
+    {
+        if (locomotion is null || controller.CurrentState != this)
+            return;
+        switch (pauseHandler)
+        {
+            case null:
+                OnPauseClick();
+                break;
+            case StandardPauseHandler standard:
+                standard.OnContinueClick();
+                break;
+            case TipsController tips:
+                tips.OnContinueClick();
+                break;
+        }
+    }
 
-    public void TryScheduleTip(InteractableAsset interactable) => ScheduledTip = interactable;
+    /// <summary>A window that loses focus or is minimised leaves the run on the pause panel.</summary>
+    public void OnFocusLost()
+    {
+        if (locomotion is null || controller.CurrentState != this || pauseHandler is not null)
+            return;
+        PauseGame(new StandardPauseHandler(this));
+    }
+
+    public void TryScheduleTip(InteractableAsset interactable) => tipsController.TryScheduleTipOnNextPause(interactable);
 
     public bool CanResourceRevive()
     {
@@ -284,6 +320,15 @@ public sealed class GameState : LoadedState, IGameViewListener
         player.UpdateRecordIfBeaten(Depth);
         loot.AddToPlayer(player);
         player.Save(controller.Engine.Data);
+    }
+
+    private void StopListeningToWindow()
+    {
+        if (!listeningToWindow)
+            return;
+        controller.Engine.BackPressed -= backPressed;
+        controller.Engine.FocusLost -= focusLost;
+        listeningToWindow = false;
     }
 
     private void PrepareUI()

@@ -19,9 +19,6 @@ public sealed partial class GameView : View
 
     public DirectionIndicator RightIndicator { get; private set; } = null!;
 
-    /// <summary>The pause and end-of-run panel until the full pause, end and tip panels arrive.</summary>
-    public InterimPausePanel InterimPausePanel { get; private set; } = null!;
-
     public bool PauseButtonInteractable
     {
         set

@@ -10,7 +10,8 @@ public sealed class RunScenarioTests
     [Fact]
     public void A_run_to_its_end_and_back_to_the_menu_saves_the_record_and_the_loot()
     {
-        using var game = new GameHarness();
+        // Tips off: this run is about the loot, not about the panels.
+        using var game = new GameHarness(settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
         game.WaitForState("MenuState");
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
         game.WaitForState("GameState");
@@ -21,12 +22,12 @@ public sealed class RunScenarioTests
 
         run.ChangeHealth(-10000f);
         game.Step();
-        Assert.IsType<InterimEndHandler>(run.PauseHandler);
+        Assert.IsType<EndPauseHandler>(run.PauseHandler);
         var depth = run.Depth;
         game.Step(30);
         Assert.Equal(depth, run.Depth);
 
-        game.Click("Canvas/GameView/PausePanel/Box/Menu");
+        game.Click("Canvas/GameView/EndPanel/Box/Menu");
         game.WaitForState("MenuState");
         var player = Player.LoadOrCreatePlayer(game.Engine.Data, game.Controller.DataManager.Catalog, new SaveNotices(), game.Log);
         Assert.Equal(depth, player.Record);

@@ -1,0 +1,14 @@
+namespace Quorvex.UI;
+
+public interface IPausePanelListener
+{
+    void OnContinueClick();
+
+    void OnMenuClick();
+
+    void OnTipClick();
+
+    void OnSoundClick();
+
+    void OnMusicClick();
+}

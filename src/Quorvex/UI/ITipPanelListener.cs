@@ -1,0 +1,8 @@
+namespace Quorvex.UI;
+
+public interface ITipPanelListener
+{
+    void OnContinueClick();
+
+    void OnTipClick();
+}
