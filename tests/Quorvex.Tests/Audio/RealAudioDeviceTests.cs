@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvex.Engine.Raylib;
+using Quorvex.Tests.Hardening;
 using Xunit.Abstractions;
 
 namespace Quorvex.Tests.Audio;
@@ -48,11 +49,7 @@ public sealed class RealAudioDeviceTests : IDisposable
         using var recorder = Start("sh", "-c", $"exec parec --raw --latency-msec=20 -d {Sink}.monitor --format=s16le --rate={Rate} --channels=2 > '{raw}'");
         Thread.Sleep(300);
 
-        var game = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quorvex.Desktop.dll"), "--script", script, "--data-dir", Path.Combine(folder, "data") })
-            game.ArgumentList.Add(a);
-        game.Environment["PULSE_SINK"] = Sink;
-        using (var process = Process.Start(game)!)
+        using (var process = DesktopProcess.Start(new Dictionary<string, string?> { ["PULSE_SINK"] = Sink }, "--script", script, "--data-dir", Path.Combine(folder, "data")))
         {
             var err = process.StandardError.ReadToEndAsync();
             _ = process.StandardOutput.ReadToEndAsync();

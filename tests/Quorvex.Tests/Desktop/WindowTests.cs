@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Quorvex.Engine.Raylib;
+using Quorvex.Tests.Hardening;
 using Xunit.Abstractions;
 
 namespace Quorvex.Tests.Desktop;
@@ -28,7 +28,7 @@ public sealed class WindowTests : IDisposable
         }
 
         var shot = temp.File("x.png");
-        var (code, stdout, stderr) = RunDesktop(null, "--frames", "300", "--screenshot", shot, "--data-dir", temp.File("data"));
+        var (code, stdout, stderr) = DesktopProcess.Run("--frames", "300", "--screenshot", shot, "--data-dir", temp.File("data"));
 
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         var png = PngPixels.Decode(File.ReadAllBytes(shot));
@@ -40,55 +40,13 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Without_a_display_the_window_refuses_with_a_clear_message_and_code_2()
     {
-        var (code, _, stderr) = RunDesktop(new Dictionary<string, string?> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = null },
+        var (code, _, stderr) = DesktopProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = null },
             "--frames", "5", "--data-dir", temp.File("data"));
 
         Assert.Equal(2, code);
         Assert.Contains("No display found", stderr);
         Assert.Contains("--headless", stderr);
         Assert.DoesNotContain(" at ", stderr);
-    }
-
-    private static (int Code, string Stdout, string Stderr) RunDesktop(Dictionary<string, string?>? environment, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(DesktopDll());
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        foreach (var (key, value) in environment ?? [])
-        {
-            if (value is null)
-                start.Environment.Remove(key);
-            else
-                start.Environment[key] = value;
-        }
-
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-
-        // Only a guard against a hung child, not a timing check.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The desktop executable did not exit.");
-        }
-
-        return (process.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    /// <summary>The executable built beside the tests (the project reference copies it with its runtime config).</summary>
-    private static string DesktopDll()
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Quorvex.Desktop.dll");
-        Assert.True(File.Exists(dll), $"{dll} is missing");
-        Assert.True(File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json")), "Quorvex.Desktop.runtimeconfig.json is missing");
-        return dll;
     }
 
     public void Dispose() => temp.Dispose();

@@ -2,30 +2,54 @@ using System.Diagnostics;
 
 namespace Quorvex.Tests.Hardening;
 
-/// <summary>The real executable as a child process, for what only the process shows: its exit code and its console.</summary>
+/// <summary>The real executable as a child process, for what only the process shows: its exit code, its console, a kill.</summary>
 internal static class DesktopProcess
 {
-    public static (int Code, string Stdout, string Stderr) Run(params string[] args)
+    public static string Dll
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Quorvex.Desktop.dll");
-        Assert.True(File.Exists(dll), $"{dll} is missing");
+        get
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Quorvex.Desktop.dll");
+            Assert.True(File.Exists(dll), $"{dll} is missing");
+            Assert.True(File.Exists(Path.ChangeExtension(dll, ".runtimeconfig.json")), "Quorvex.Desktop.runtimeconfig.json is missing");
+            return dll;
+        }
+    }
+
+    /// <summary>Starts the executable with its output captured; null environment values remove the variable.</summary>
+    public static Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add(Dll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
         start.Environment.Remove("QUORVEX_DATA_DIR");
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                start.Environment.Remove(key);
+            else
+                start.Environment[key] = value;
+        }
 
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    public static (int Code, string Stdout, string Stderr) Run(params string[] args) => Run(null, args);
+
+    public static (int Code, string Stdout, string Stderr) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        using var process = Start(environment, args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
 
         // Only a guard against a hung child, not a timing check.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("The desktop executable did not exit.");
