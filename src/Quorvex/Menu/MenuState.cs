@@ -186,11 +186,27 @@ public sealed class MenuState : LoadedState, IMenuViewListener
     private void ShowNextSaveNotice()
     {
         if (!controller.DataManager.Notices.TryTake(out var notice))
+        {
+            ShowStorageNotice();
             return;
+        }
+
         var request = ConfirmationPanelController.CreateDecision(controller);
         request.SetContent(SaveNoticeText(notice));
         request.HideConfirmAction();
         request.AddCancelAction(ShowNextSaveNotice);
+        controller.AudioManager.PlaySound(AudioClipName.Popup);
+    }
+
+    // The data folder cannot be written: the game goes on, and the player knows that nothing is kept.
+    private void ShowStorageNotice()
+    {
+        var data = controller.Engine.Data;
+        if (!data.Health.AnyFailure)
+            return;
+        var request = ConfirmationPanelController.CreateDecision(controller);
+        request.SetContent(Translator.Translate("stm.ProgressNotSaved", data.Path));
+        request.HideConfirmAction();
         controller.AudioManager.PlaySound(AudioClipName.Popup);
     }
 

@@ -20,7 +20,15 @@ public sealed class GameHarness : IDisposable
     public GameHarness(int seed = 1, string? dataDir = null, Action<KeyValueStore>? settings = null, BuildInfo? build = null)
     {
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "quorvex-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(this.dataDir);
+        try
+        {
+            Directory.CreateDirectory(this.dataDir);
+        }
+        catch (IOException)
+        {
+            // A data folder that cannot be made is a case the game must live with.
+        }
+
         OwnsDataDir = dataDir is null;
         Platform = new HeadlessPlatform();
         Log = new EngineLog { WriteToConsole = false };
