@@ -119,6 +119,8 @@ public sealed partial class AutoplayPlayer
 
         if (run.IsGamePaused || run.Locomotion is not { } locomotion || raw[Key.Left] || raw[Key.Right])
             return;
+        if (TryTapBlockade(raw, run))
+            return;
         if (lapse > 0)
         {
             lapse--;

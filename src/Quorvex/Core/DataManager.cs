@@ -1,5 +1,6 @@
 using Quorvex.Engine.Scene;
 using Quorvex.Game.Interactables;
+using Quorvex.Game.MiniGames;
 using Quorvex.Items;
 using Quorvex.Persistent;
 
@@ -13,6 +14,9 @@ public sealed class DataManager : Component, IMainManager
 
     /// <summary>The game mode a run starts in and whose background the menu shows.</summary>
     public GameMode DefaultGameMode { get; private set; } = null!;
+
+    /// <summary>Begun at the end of every run's loading.</summary>
+    public ProgressionMiniGame ProgressionMiniGame { get; private set; } = null!;
 
     public DrillComponentAssetProvider DrillComponentAssetProvider { get; private set; } = null!;
     public CrystalProvider CrystalProvider { get; private set; } = null!;
@@ -28,5 +32,6 @@ public sealed class DataManager : Component, IMainManager
         CrystalProvider = Catalog.CrystalProvider;
         NonCrystalProvider = Catalog.NonCrystalProvider;
         WikiInteractableAssetProvider = Catalog.WikiInteractableAssetProvider;
+        MiniGameReport.For(controller);
     }
 }

@@ -120,6 +120,7 @@ public sealed class GameState : LoadedState, IGameViewListener
     public override IEnumerator OnLoadingEnd()
     {
         yield return null;
+        miniGames.ActivateMiniGame(controller.DataManager.ProgressionMiniGame);
         locomotion = new Locomotion(controller);
         Game.NotifyRunStarted(this);
         controller.Engine.BackPressed += backPressed;
@@ -344,6 +345,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         view.listener = null;
         view.LogPanel.Clear();
         view.PrompterPanel.ClearAndHide();
+        view.HideMiniGameViews();
         view.LeftIndicator.Disabled = false;
         view.LeftIndicator.Highlighted = false;
         view.RightIndicator.Disabled = false;

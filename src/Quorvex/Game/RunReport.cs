@@ -111,6 +111,10 @@ public sealed class RunReport : IReportSection
             foreach (var (id, count) in loot)
                 writer.WriteNumber(id, count);
             writer.WriteEndObject();
+            writer.WriteStartArray("activeMiniGames");
+            for (var i = 0; i < Run.miniGames.Count; i++)
+                writer.WriteStringValue(Run.miniGames[i].Name);
+            writer.WriteEndArray();
             writer.WriteEndObject();
         }
 

@@ -1,3 +1,4 @@
+using Quorvex.Engine;
 using Quorvex.Engine.Data;
 using Quorvex.Game.MiniGames;
 
@@ -11,7 +12,15 @@ public sealed class MiniGameStarterInteractableAsset : InteractableAsset
 
     public override void OnInteraction(GameState gameState)
     {
+        // A starter without a target is reported by the data check; in play it is only a thing touched.
         if (Target is not null)
             gameState.miniGames.ActivateMiniGame(Target);
+    }
+
+    public override void OnValidate(EngineLog log)
+    {
+        base.OnValidate(log);
+        if (Target is null)
+            log.Error($"{Name}: target is not set, so touching it starts nothing.");
     }
 }

@@ -8,15 +8,24 @@ namespace Quorvex.Game.MiniGames;
 /// </summary>
 public abstract class MiniGame : DataAsset
 {
+    public const string MenuPathPrefix = "Quorvex/MiniGames/";
+    public const string Folder = "minigames";
+
     private GameState? gameState;
 
+    /// <summary>The run this mini-game is active in; null while inactive.</summary>
     public GameState? GameState => gameState;
+
+    public bool IsActive => gameState is not null;
 
     public abstract bool IsFinished { get; }
 
     public abstract MiniGameGroup Group { get; }
 
     public virtual bool OverrideByMiniGameWithTheSameGroup => false;
+
+    /// <summary>The run, for the kinds' own operations, which only run while active.</summary>
+    protected GameState Run => gameState ?? throw new InvalidOperationException($"Mini-game {Name} is not active.");
 
     public abstract void Update();
 
@@ -30,8 +39,15 @@ public abstract class MiniGame : DataAsset
 
     public void End(bool isCanceled)
     {
-        OnEnd(isCanceled);
-        gameState = null;
+        // The asset outlives the run: whatever its end does, it must not stay bound to a finished run.
+        try
+        {
+            OnEnd(isCanceled);
+        }
+        finally
+        {
+            gameState = null;
+        }
     }
 
     protected abstract void OnBegin();

@@ -1,0 +1,61 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Quorvex.Core;
+
+namespace Quorvex.Game.MiniGames;
+
+/// <summary>The exit report's "miniGames": how often each kind was begun in this process.</summary>
+public sealed class MiniGameReport : IReportSection
+{
+    private static readonly ConditionalWeakTable<MainController, MiniGameReport> Reports = new();
+
+    private readonly Dictionary<Type, int> begins = new();
+    private readonly List<Type> kinds = new();
+
+    /// <summary>Every kind the game defines is listed, so one never begun shows as 0.</summary>
+    public MiniGameReport()
+    {
+        foreach (var type in typeof(MiniGame).Assembly.GetTypes())
+        {
+            if (!type.IsAbstract && typeof(MiniGame).IsAssignableFrom(type))
+                kinds.Add(type);
+        }
+
+        kinds.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+    }
+
+    /// <summary>The controller's report, registered with its report sections the first time it is asked for.</summary>
+    public static MiniGameReport For(MainController controller)
+    {
+        if (Reports.TryGetValue(controller, out var report))
+            return report;
+        report = new MiniGameReport();
+        Reports.Add(controller, report);
+        controller.ReportSections.Add(report);
+        return report;
+    }
+
+    public int Begins(Type kind) => begins.GetValueOrDefault(kind);
+
+    public void OnBegin(MiniGame miniGame)
+    {
+        var kind = miniGame.GetType();
+        if (begins.TryGetValue(kind, out var n))
+        {
+            begins[kind] = n + 1;
+            return;
+        }
+
+        begins[kind] = 1;
+        if (!kinds.Contains(kind))
+            kinds.Add(kind);
+    }
+
+    public void Write(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject("miniGames");
+        foreach (var kind in kinds)
+            writer.WriteNumber(kind.Name, Begins(kind));
+        writer.WriteEndObject();
+    }
+}
