@@ -11,7 +11,9 @@ namespace Quorvex.Tests.Audio;
 /// </summary>
 public sealed class RealAudioDeviceTests : IDisposable
 {
-    private const string Sink = "quorvex_test_sink";
+    // A sink of this test's own, so that nothing else playing on the machine is recorded.
+    private readonly string sink = "quorvex_test_" + Guid.NewGuid().ToString("N")[..12];
+    private string? sinkModule;
     private const int Rate = 44100;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "qx-audio-" + Guid.NewGuid().ToString("N"));
     private readonly ITestOutputHelper output;
@@ -24,6 +26,12 @@ public sealed class RealAudioDeviceTests : IDisposable
 
     public void Dispose()
     {
+        if (sinkModule is not null)
+        {
+            using var p = Start("pactl", "unload-module", sinkModule);
+            p.WaitForExit();
+        }
+
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -36,20 +44,20 @@ public sealed class RealAudioDeviceTests : IDisposable
     [Fact]
     public async Task Menu_music_is_heard_and_the_music_switch_silences_it_and_brings_it_back()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable() || !SinkAvailable())
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable() || !CreateSink())
         {
-            output.WriteLine($"No display or no sound server with the sink {Sink}: this test runs in CI (see .ci/run).");
+            output.WriteLine("No display or no sound server: this test runs in CI (see .ci/run).");
             return;
         }
 
         var script = Path.Combine(folder, "music.txt");
         File.WriteAllText(script, "200 click Canvas/MenuView/Main/MusicButton\n380 click Canvas/MenuView/Main/MusicButton\n540 quit\n");
         var raw = Path.Combine(folder, "rec.raw");
-        using var keepAlive = Start("pacat", "--playback", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=2", "-d", Sink, "/dev/zero");
-        using var recorder = Start("sh", "-c", $"exec parec --raw --latency-msec=20 -d {Sink}.monitor --format=s16le --rate={Rate} --channels=2 > '{raw}'");
+        using var keepAlive = Start("pacat", "--playback", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=2", "-d", sink, "/dev/zero");
+        using var recorder = Start("sh", "-c", $"exec parec --raw --latency-msec=20 -d {sink}.monitor --format=s16le --rate={Rate} --channels=2 > '{raw}'");
         Thread.Sleep(300);
 
-        using (var process = DesktopProcess.Start(new Dictionary<string, string?> { ["PULSE_SINK"] = Sink }, "--script", script, "--data-dir", Path.Combine(folder, "data")))
+        using (var process = DesktopProcess.Start(new Dictionary<string, string?> { ["PULSE_SINK"] = sink }, "--script", script, "--data-dir", Path.Combine(folder, "data")))
         {
             var err = process.StandardError.ReadToEndAsync();
             _ = process.StandardOutput.ReadToEndAsync();
@@ -108,14 +116,17 @@ public sealed class RealAudioDeviceTests : IDisposable
         return result;
     }
 
-    private static bool SinkAvailable()
+    private bool CreateSink()
     {
         try
         {
-            using var p = Start("pactl", "list", "short", "sinks");
-            var text = p.StandardOutput.ReadToEnd();
+            using var p = Start("pactl", "load-module", "module-null-sink", "sink_name=" + sink);
+            var module = p.StandardOutput.ReadToEnd().Trim();
             p.WaitForExit();
-            return p.ExitCode == 0 && text.Contains(Sink, StringComparison.Ordinal);
+            if (p.ExitCode != 0 || module.Length == 0)
+                return false;
+            sinkModule = module;
+            return true;
         }
         catch (System.ComponentModel.Win32Exception)
         {
