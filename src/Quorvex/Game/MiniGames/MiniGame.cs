@@ -50,6 +50,12 @@ public abstract class MiniGame : DataAsset
         }
     }
 
+    /// <summary>
+    /// Unbinds a mini-game replaced by a newcomer of its group: it gets no end, but is no longer active,
+    /// so that the asset does not stay bound to the run.
+    /// </summary>
+    internal void Supersede() => gameState = null;
+
     protected abstract void OnBegin();
 
     protected abstract void OnEnd(bool isCanceled);

@@ -57,6 +57,8 @@ public sealed class MiniGamesController
             if (miniGame.OverrideByMiniGameWithTheSameGroup)
             {
                 // The replaced one gets no end: its successor takes over what it set up.
+                if (!ReferenceEquals(running, miniGame))
+                    running.Supersede();
                 miniGames[i] = miniGame;
                 report?.OnBegin(miniGame);
                 miniGame.Begin(gameState);
