@@ -15,6 +15,7 @@ public sealed class TipsController : IPauseHandler, ITipPanelListener
     private readonly GameState gameState;
     private readonly TipPanel tipPanel;
     private readonly HashSet<InteractableAsset> shownTips = new();
+    private readonly PauseReportSection report;
     private InteractableAsset? nextTip;
     private bool showTips;
 
@@ -23,6 +24,7 @@ public sealed class TipsController : IPauseHandler, ITipPanelListener
         this.gameState = gameState;
         tipPanel = gameState.view.TipPanel;
         showTips = gameState.controller.Engine.Settings.GetInt(ShowTipsKey, 1) == 1;
+        report = PauseReportSection.Register(gameState.controller);
     }
 
     public bool ShowTips
@@ -57,6 +59,7 @@ public sealed class TipsController : IPauseHandler, ITipPanelListener
         if (tip is not null)
         {
             shownTips.Add(tip);
+            report.OnTipShown();
             tipPanel.AvatarSprite = tip.Sprite;
             tipPanel.ContentText = tip.Tip;
         }

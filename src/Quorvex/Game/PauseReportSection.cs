@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Quorvex.Core;
+
+namespace Quorvex.Game;
+
+/// <summary>
+/// The exit report's "run" field (the run in progress: its pause handler, health and depth; null outside a
+/// run) and "tipsShown" (tips shown in this process).
+/// </summary>
+public sealed class PauseReportSection : IReportSection
+{
+    private readonly MainController controller;
+
+    private PauseReportSection(MainController controller)
+    {
+        this.controller = controller;
+    }
+
+    public int TipsShown { get; private set; }
+
+    /// <summary>Adds the section the first time a run is made; later runs find it there.</summary>
+    public static PauseReportSection Register(MainController controller)
+    {
+        foreach (var section in controller.ReportSections)
+        {
+            if (section is PauseReportSection found)
+                return found;
+        }
+
+        var created = new PauseReportSection(controller);
+        controller.ReportSections.Add(created);
+        return created;
+    }
+
+    public void OnTipShown() => TipsShown++;
+
+    public void Write(Utf8JsonWriter writer)
+    {
+        if (controller.CurrentState is GameState run)
+        {
+            writer.WriteStartObject("run");
+            if (run.PauseHandler is { } handler)
+                writer.WriteString("paused", handler.GetType().Name);
+            else
+                writer.WriteNull("paused");
+            writer.WriteNumber("health", run.CurrentHealth);
+            writer.WriteNumber("depth", run.Depth);
+            writer.WriteEndObject();
+        }
+        else
+        {
+            writer.WriteNull("run");
+        }
+
+        writer.WriteNumber("tipsShown", TipsShown);
+    }
+}
