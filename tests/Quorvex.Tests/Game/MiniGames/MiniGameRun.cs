@@ -1,0 +1,50 @@
+using Quorvex.Game;
+using Quorvex.Game.Interactables;
+using Quorvex.Game.MiniGames;
+using Quorvex.Tests.Scenario;
+
+namespace Quorvex.Tests.Game.MiniGames;
+
+/// <summary>A real run, started from the menu, in which a test places things under the drill itself.</summary>
+public static class MiniGameRun
+{
+    public static GameHarness NewGame() => new(settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
+
+    /// <summary>Starts a run; with an empty world nothing more is generated once a few pool instances exist.</summary>
+    public static GameState Start(GameHarness game, bool emptyWorld = true)
+    {
+        game.WaitForState("MenuState");
+        game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
+        game.WaitForState("GameState");
+        var run = (GameState)game.Controller.CurrentState!;
+        if (emptyWorld)
+        {
+            var pickables = game.Controller.GameManager.PickablesController;
+            game.StepUntil(() => pickables.Pool.Count >= 3, 1200, "pool instances");
+            pickables.Clear();
+            game.Controller.GameManager.ObstaclesController.Clear();
+        }
+
+        return run;
+    }
+
+    public static T Asset<T>(GameHarness game, string name) where T : MiniGame => game.Game.Assets.Get<T>(name);
+
+    /// <summary>Puts an instance of the asset on the drill, so that the next frame's move touches it.</summary>
+    public static void PutUnderDrill(GameHarness game, InteractableAsset asset)
+    {
+        var drill = game.Controller.GameManager.Drill;
+        var pool = game.Controller.GameManager.PickablesController.Pool;
+        foreach (var instance in pool)
+        {
+            if (instance.State != InteractableInstanceState.Inactive)
+                continue;
+            instance.Activate(asset, drill.InteractionCenterB, 1f, 0f);
+            return;
+        }
+
+        Assert.Fail("no free pickable instance");
+    }
+
+    public static MiniGameStarterInteractableAsset Starter(MiniGame target) => new() { Name = "TestStarter", Target = target };
+}
