@@ -28,6 +28,9 @@ public sealed class DrillParametersInfo : Component
     public DrillParameterAsset NegativeEffectDurationAsset { get; private set; } = null!;
     public DrillParameterAsset DropAsset { get; private set; } = null!;
 
+    /// <summary>The temporary effects in force, oldest first.</summary>
+    public IReadOnlyList<TemporaryEffect> TemporaryEffects => temporaryEffects;
+
     public float MaxHealth => parameters[0].EffectiveValue;
     public float DodgeChance => parameters[1].EffectiveValue;
     public float Speed => parameters[2].EffectiveValue;

@@ -61,7 +61,16 @@ public sealed class MenuItemsScenarioTests
         for (var k = 0; k < Quorvex.Game.DrillParametersInfo.ParameterTypesCount; k++)
         {
             var p = parameters.GetParameter(k);
-            var expected = sums.TryGetValue(p.Asset, out var s) ? p.Asset.ClampValue((1f + s) * p.Asset.DefaultValue) : p.Asset.DefaultValue;
+            var fraction = sums.TryGetValue(p.Asset, out var s) ? s : 0f;
+
+            // The run starts with temporary effects of its own (the slower start of the progression).
+            foreach (var t in parameters.TemporaryEffects)
+            {
+                if (ReferenceEquals(t.effect.Target, p.Asset))
+                    fraction += t.effect.Fraction;
+            }
+
+            var expected = p.Asset.ClampValue((1f + fraction) * p.Asset.DefaultValue);
             Assert.Equal(expected, p.EffectiveValue, 3);
         }
 
