@@ -26,7 +26,6 @@ public sealed class GameState : LoadedState, IGameViewListener
     public readonly DrillControlLock drillControlLock;
     public readonly TipsController tipsController;
 
-    private readonly SaveNotices saveNotices = new();
     private readonly Action backPressed;
     private readonly Action focusLost;
     private bool listeningToWindow;
@@ -299,7 +298,7 @@ public sealed class GameState : LoadedState, IGameViewListener
     }
 
     public Player LoadPlayer() =>
-        Player.LoadOrCreatePlayer(controller.Engine.Data, controller.DataManager.Catalog, saveNotices, controller.Engine.Log);
+        Player.LoadOrCreatePlayer(controller.Engine.Data, controller.DataManager.Catalog, controller.DataManager.Notices, controller.Engine.Log);
 
     private void LoadAndApplyPlayer()
     {
