@@ -170,6 +170,45 @@ public sealed class PauseAndTipScenarioTests
     }
 
     [Fact]
+    public void The_report_names_the_pause_of_the_run_in_progress_and_counts_the_tips_shown()
+    {
+        using var game = NewGame(tips: true);
+        var run = Start(game);
+        run.TryScheduleTip(Asset<CrystalAsset>(game, "Amber"));
+        game.Step();
+
+        using (var inRun = Report(game))
+        {
+            var section = inRun.RootElement.GetProperty("run");
+            Assert.Equal(nameof(TipsController), section.GetProperty("paused").GetString());
+            Assert.Equal(run.MaxHealth, section.GetProperty("health").GetSingle());
+            Assert.Equal(1, inRun.RootElement.GetProperty("tipsShown").GetInt32());
+        }
+
+        game.Click(Tip + "/Box/Continue");
+        game.Click("Canvas/GameView/Pause");
+        game.Click(Pause + "/Box/Menu");
+        game.WaitForState("MenuState");
+        using var inMenu = Report(game);
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, inMenu.RootElement.GetProperty("run").ValueKind);
+        Assert.Equal(1, inMenu.RootElement.GetProperty("tipsShown").GetInt32());
+    }
+
+    private static System.Text.Json.JsonDocument Report(Quorvex.Tests.Scenario.GameHarness game)
+    {
+        var section = Assert.Single(game.Controller.ReportSections, s => s is PauseReportSection);
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            section.Write(writer);
+            writer.WriteEndObject();
+        }
+
+        return System.Text.Json.JsonDocument.Parse(buffer.ToArray());
+    }
+
+    [Fact]
     public void A_tip_scheduled_in_the_frame_the_drill_breaks_waits_for_a_later_frame()
     {
         using var game = NewGame(tips: true);
