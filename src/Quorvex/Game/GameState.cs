@@ -168,6 +168,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         view.InfoPanel.Distance = locomotion.Depth;
         if (currentHealth <= 0f)
         {
+            game.Report.OnDeath(this);
             PauseGame(new EndPauseHandler(this));
             controller.AudioManager.PlaySound(AudioClipName.GameEnd);
         }

@@ -20,7 +20,20 @@ public sealed class RunReport : IReportSection
 
     public void Attach(MainController mainController) => controller = mainController;
 
-    public void OnRunStarted(GameState run) => runs.Add(new Entry(run));
+    public void OnRunStarted(GameState run) => runs.Add(new Entry(run, controller is null ? null : MiniGames.MiniGameReport.For(controller)));
+
+    /// <summary>Health ran out: the death is put down to the last thing that did damage in this run.</summary>
+    public void OnDeath(GameState run)
+    {
+        for (var i = runs.Count - 1; i >= 0; i--)
+        {
+            if (runs[i].Run == run)
+            {
+                runs[i].Died();
+                return;
+            }
+        }
+    }
 
     public void OnRunSaved(GameState run)
     {
@@ -36,6 +49,9 @@ public sealed class RunReport : IReportSection
 
     public void OnInteraction(InteractableAsset asset)
     {
+        if (runs.Count > 0)
+            runs[^1].Interacted(asset);
+
         if (interactions.TryGetValue(asset.Name, out var n))
         {
             interactions[asset.Name] = n + 1;
@@ -68,11 +84,24 @@ public sealed class RunReport : IReportSection
     private sealed class Entry
     {
         private readonly List<KeyValuePair<string, int>> loot = new();
+        private readonly Dictionary<string, int> met = new(StringComparer.Ordinal);
+        private readonly List<string> deaths = new();
+        private readonly List<double> deathTimes = new();
+        private readonly MiniGames.MiniGameReport? miniGames;
+        private readonly int[] miniGamesAtStart;
+        private readonly double startTime;
+        private double endTime = -1;
+        private string? lastDamage;
         private bool closed;
 
-        public Entry(GameState run)
+        public Entry(GameState run, MiniGames.MiniGameReport? miniGames)
         {
             Run = run;
+            this.miniGames = miniGames;
+            miniGamesAtStart = new int[miniGames?.Kinds.Count ?? 0];
+            for (var i = 0; i < miniGamesAtStart.Length; i++)
+                miniGamesAtStart[i] = miniGames!.Begins(miniGames.Kinds[i]);
+            startTime = run.controller.Engine.Time.Time;
         }
 
         public GameState Run { get; }
@@ -80,7 +109,21 @@ public sealed class RunReport : IReportSection
         public void Close()
         {
             closed = true;
+            endTime = Run.controller.Engine.Time.Time;
             FillLoot();
+        }
+
+        public void Interacted(InteractableAsset asset)
+        {
+            met[asset.Name] = met.GetValueOrDefault(asset.Name) + 1;
+            if (asset is Interactables.HealthChangerInteractableAsset { Health: < 0f })
+                lastDamage = asset.Name;
+        }
+
+        public void Died()
+        {
+            deaths.Add(lastDamage ?? "unknown");
+            deathTimes.Add(Math.Round(Run.controller.Engine.Time.Time - startTime, 1));
         }
 
         private void FillLoot()
@@ -115,6 +158,32 @@ public sealed class RunReport : IReportSection
             for (var i = 0; i < Run.miniGames.Count; i++)
                 writer.WriteStringValue(Run.miniGames[i].Name);
             writer.WriteEndArray();
+            var end = endTime >= 0 ? endTime : Run.controller.Engine.Time.Time;
+            writer.WriteNumber("seconds", Math.Round(end - startTime, 1));
+            writer.WriteStartArray("deaths");
+            for (var i = 0; i < deaths.Count; i++)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("cause", deaths[i]);
+                writer.WriteNumber("seconds", deathTimes[i]);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndArray();
+            writer.WriteStartObject("met");
+            foreach (var (name, count) in met)
+                writer.WriteNumber(name, count);
+            writer.WriteEndObject();
+            writer.WriteStartObject("miniGamesBegun");
+            for (var i = 0; i < miniGamesAtStart.Length && i < miniGames!.Kinds.Count; i++)
+            {
+                var kind = miniGames.Kinds[i];
+                var n = miniGames.Begins(kind) - miniGamesAtStart[i];
+                if (n > 0)
+                    writer.WriteNumber(kind.Name, n);
+            }
+
+            writer.WriteEndObject();
             writer.WriteEndObject();
         }
 

@@ -37,6 +37,9 @@ public sealed class MiniGameReport : IReportSection
 
     public int Begins(Type kind) => begins.GetValueOrDefault(kind);
 
+    /// <summary>Every kind, in name order.</summary>
+    public IReadOnlyList<Type> Kinds => kinds;
+
     public void OnBegin(MiniGame miniGame)
     {
         var kind = miniGame.GetType();
