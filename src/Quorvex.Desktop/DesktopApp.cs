@@ -97,6 +97,8 @@ public static class DesktopApp
 
         var assets = AssetFolder.Locate(options.Assets);
         using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, options.IsDesignerMode));
+        // The script owns the recorded input first; a built-in player attached by the game plays on top of it.
+        script?.Attach(engine);
         IGameApplication app;
         try
         {
@@ -109,7 +111,6 @@ public static class DesktopApp
             return ExitUsage;
         }
 
-        script?.Attach(engine);
         var wall = Stopwatch.StartNew();
         var metrics = new RunMetrics(options.Frames);
         var code = ExitOk;
