@@ -33,5 +33,6 @@ public sealed class DataManager : Component, IMainManager
         NonCrystalProvider = Catalog.NonCrystalProvider;
         WikiInteractableAssetProvider = Catalog.WikiInteractableAssetProvider;
         MiniGameReport.For(controller);
+        controller.ReportSections.Add(new ProfileReport(controller));
     }
 }

@@ -71,7 +71,7 @@ public sealed class RunReport : IReportSection
 
         if (controller is not null)
         {
-            var player = Items.Player.LoadOrCreatePlayer(controller.Engine.Data, controller.DataManager.Catalog, new Persistent.SaveNotices(), controller.Engine.Log);
+            var player = Items.Player.LoadOrCreatePlayer(controller.Engine.Data, controller.DataManager.Catalog, controller.DataManager.Notices, controller.Engine.Log);
             writer.WriteNumber("record", player.Record);
         }
 
