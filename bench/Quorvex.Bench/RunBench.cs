@@ -31,27 +31,38 @@ public static class RunBench
         AutoplayPlayer.Attach(game);
 
         var watch = new Stopwatch();
+        var frameTimes = new double[Frames];
         long runFrames = 0;
         long allocated = 0;
+        long allocatingFrames = 0;
         for (var i = 0; i < Frames; i++)
         {
             var measured = i >= WarmUpFrames && game.Controller.CurrentState is GameState { IsGamePaused: false };
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = watch.Elapsed.TotalMilliseconds;
             if (measured)
                 watch.Start();
             engine.RunFrame();
             if (!measured)
                 continue;
             watch.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            runFrames++;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (bytes > 0)
+                allocatingFrames++;
+            frameTimes[runFrames++] = watch.Elapsed.TotalMilliseconds - start;
         }
+
+        Array.Sort(frameTimes, 0, (int)runFrames);
+        double At(double p) => runFrames == 0 ? 0 : frameTimes[Math.Min(runFrames - 1, (long)(p * runFrames))];
 
         var report = game.Controller.GameManager.Report;
         var ms = runFrames == 0 ? 0 : watch.Elapsed.TotalMilliseconds / runFrames;
         output.WriteLine($"run frames measured: {runFrames}");
         output.WriteLine($"mean ms per run frame: {ms:F4}");
-        output.WriteLine($"allocated bytes per run frame: {(runFrames == 0 ? 0 : (double)allocated / runFrames):F2}");
+        output.WriteLine($"frame ms p50 {At(0.5):F4}  p99 {At(0.99):F4}  max {At(1):F4}  (budget 16.7 ms: p99 is {At(0.99) / 16.667:P2} of it)");
+        output.WriteLine($"allocated bytes per run frame: {(runFrames == 0 ? 0 : (double)allocated / runFrames):F2}; frames that allocated anything: {allocatingFrames} of {runFrames}");
+        output.WriteLine($"process memory at the end: {Environment.WorkingSet / (1024.0 * 1024.0):F1} MB resident, {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB managed");
         output.WriteLine($"runs started: {report.RunsStarted}; interactable kinds met: {report.InteractionKinds}; exceptions: {log.Exceptions}; errors: {log.Errors}");
         try
         {

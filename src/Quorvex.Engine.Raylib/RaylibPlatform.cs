@@ -75,7 +75,7 @@ public sealed class RaylibPlatform : IPlatform
         targetSeconds = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
         clock.Start();
         SetWindowMinSize(MinWidth, MinHeight);
-        renderer.Initialize();
+        renderer.Initialize(log);
         // raylib's own warning about a missing sound card would repeat ours.
         RaylibLog.Quiet = true;
         try

@@ -21,41 +21,66 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly List<Texture2D> textures = new();
     private readonly List<bool> textureRepeats = new();
+    private readonly List<string?> pendingUploads = new();
     private readonly List<RlFont> fonts = new();
     private readonly Stack<RlRectangle> scissors = new();
     private byte[] utf8 = new byte[256];
+    private const int MipmapLimit = 512;
+
     private RenderTexture2D canvas;
+    private EngineLog? log;
     private bool ready;
 
     public int CanvasWidth { get; } = (int)Engine.CanvasWidth;
     public int CanvasHeight { get; } = (int)Engine.CanvasHeight;
 
     /// <summary>Needs the window's GL context: called by the platform right after the window opens.</summary>
-    internal void Initialize()
+    internal void Initialize(EngineLog engineLog)
     {
+        log = engineLog;
         canvas = LoadRenderTexture(CanvasWidth, CanvasHeight);
         SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         SetTextureWrap(canvas.Texture, TextureWrap.Clamp);
         ready = true;
     }
 
+    /// <summary>
+    /// Checks the image and reads its size now; the pixels reach the GPU the first time it is drawn, so that
+    /// start-up does not wait for every image of the game and memory holds only what was shown.
+    /// </summary>
     public EngineTexture LoadTexture(string path)
     {
         RequireWindow();
         var full = Path.GetFullPath(path);
         if (!File.Exists(full))
             throw new FileNotFoundException($"Image file not found: {full}", full);
+        var (width, height) = PngHeader.ReadSize(full);
+        textures.Add(default);
+        textureRepeats.Add(false);
+        pendingUploads.Add(full);
+        return new EngineTexture(full, textures.Count, width, height);
+    }
+
+    private bool EnsureUploaded(int index)
+    {
+        if (pendingUploads[index] is not { } full)
+            return textures[index].Id != 0;
+        pendingUploads[index] = null;
         var texture = Raylib_cs.Raylib.LoadTexture(full);
         if (!IsTextureValid(texture))
-            throw new InvalidDataException($"Image file cannot be loaded: {full}");
+        {
+            log?.Error($"Image file cannot be loaded: {full}");
+            return false;
+        }
 
-        // Sprites are often drawn smaller than their image: mipmaps keep them from shimmering.
-        GenTextureMipmaps(ref texture);
+        // Sprites are often drawn smaller than their image: mipmaps keep them from shimmering. Screen-sized
+        // images (backgrounds, curtains, overlays) are drawn near their own size and need none.
+        if (Math.Max(texture.Width, texture.Height) <= MipmapLimit)
+            GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
-        textures.Add(texture);
-        textureRepeats.Add(false);
-        return new EngineTexture(full, textures.Count, texture.Width, texture.Height);
+        textures[index] = texture;
+        return true;
     }
 
     public EngineFont LoadFont(string path, int baseSize, int[] codepoints)
@@ -182,6 +207,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (t is null || t.Id <= 0 || t.Id > textures.Count)
             return;
         var index = t.Id - 1;
+        if (!EnsureUploaded(index))
+            return;
         var texture = textures[index];
         SetRepeat(index, texture, c.Tiled);
         DrawTexturePro(texture, new RlRectangle(c.SrcX, c.SrcY, c.SrcW, c.SrcH), new RlRectangle(c.X, c.Y, c.W, c.H),
@@ -278,7 +305,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         ready = false;
         foreach (var t in textures)
-            UnloadTexture(t);
+        {
+            if (t.Id != 0)
+                UnloadTexture(t);
+        }
+
         foreach (var f in fonts)
             UnloadFont(f);
         textures.Clear();

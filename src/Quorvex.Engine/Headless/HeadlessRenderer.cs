@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Quorvex.Engine.Rendering;
 
 namespace Quorvex.Engine.Headless;
@@ -22,7 +21,7 @@ public sealed class HeadlessRenderer : IRenderer
     {
         if (!File.Exists(path))
             throw new FileNotFoundException($"Image file not found: {path}", path);
-        var (w, h) = ReadPngSize(path);
+        var (w, h) = PngHeader.ReadSize(path);
         return new Texture(path, 0, w, h);
     }
 
@@ -67,13 +66,4 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void SaveScreenshot(string path) =>
         throw new NotSupportedException("The headless backend draws no pixels; take screenshots in a window (under a virtual display: xvfb-run -a).");
-
-    private static (int, int) ReadPngSize(string path)
-    {
-        Span<byte> head = stackalloc byte[24];
-        using var f = File.OpenRead(path);
-        if (f.Read(head) != 24 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G')
-            throw new InvalidDataException($"Not a PNG image: {path}");
-        return (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
-    }
 }

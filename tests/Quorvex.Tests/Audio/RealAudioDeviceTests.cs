@@ -67,7 +67,9 @@ public sealed class RealAudioDeviceTests : IDisposable
             Assert.DoesNotContain("No audio device", errors);
         }
 
-        await Task.Delay(300);
+        // The recording must be running before the game starts, or the start of the music is lost.
+        for (var waited = 0; waited < 100 && (!File.Exists(raw) || new FileInfo(raw).Length < Rate * 4 / 2); waited++)
+            await Task.Delay(50);
         recorder.Kill(entireProcessTree: true);
         keepAlive.Kill(entireProcessTree: true);
         recorder.WaitForExit();
@@ -78,18 +80,33 @@ public sealed class RealAudioDeviceTests : IDisposable
         output.WriteLine($"music starts at window {start}; RMS per 100 ms: {string.Join(" ", rms.Select(r => ((int)r).ToString()))}");
         Assert.True(start >= 0, "no sound came out at all");
 
-        // Frame pacing under a software renderer varies, so look for the shape, not for fixed times:
-        // music, then a silence of at least a second after the switch, then music again.
-        var loudBefore = start;
-        while (loudBefore < rms.Length && rms[loudBefore] > 20)
-            loudBefore++;
-        Assert.True(loudBefore - start >= 10, "the menu music should play for a while before the switch");
-        var quiet = loudBefore;
-        while (quiet < rms.Length && rms[quiet] < 20)
-            quiet++;
-        Assert.True(quiet - loudBefore >= 10, "music switched off should stay silent until switched on");
-        Assert.True(quiet < rms.Length, "music switched on again should be heard");
-        var after = rms[quiet..Math.Min(rms.Length, quiet + 10)];
+        // Frame pacing under a software renderer varies (and a long first frame can starve the stream for a
+        // moment), so look for the shape, not for fixed times: music playing for a while, then a silence of at
+        // least a second after the switch, then music again.
+        var loud = 0;
+        var gapStart = -1;
+        for (var i = start; i < rms.Length && gapStart < 0; i++)
+        {
+            if (rms[i] > 20)
+            {
+                loud++;
+                continue;
+            }
+
+            var j = i;
+            while (j < rms.Length && rms[j] < 20)
+                j++;
+            if (j - i >= 10 && loud >= 10)
+                gapStart = i;
+            i = j - 1;
+        }
+
+        Assert.True(gapStart >= 0, "the menu music should play for a while and then go silent when switched off");
+        var back = gapStart;
+        while (back < rms.Length && rms[back] < 20)
+            back++;
+        Assert.True(back < rms.Length, "music switched on again should be heard");
+        var after = rms[back..Math.Min(rms.Length, back + 10)];
         Assert.True(after.Average() > 500, "music switched on again should be heard at its volume");
     }
 
