@@ -89,6 +89,7 @@ public sealed class RunReport : IReportSection
         private readonly List<double> deathTimes = new();
         private readonly MiniGames.MiniGameReport? miniGames;
         private readonly int[] miniGamesAtStart;
+        private readonly int[] miniGamesAtEnd;
         private readonly double startTime;
         private double endTime = -1;
         private string? lastDamage;
@@ -99,8 +100,8 @@ public sealed class RunReport : IReportSection
             Run = run;
             this.miniGames = miniGames;
             miniGamesAtStart = new int[miniGames?.Kinds.Count ?? 0];
-            for (var i = 0; i < miniGamesAtStart.Length; i++)
-                miniGamesAtStart[i] = miniGames!.Begins(miniGames.Kinds[i]);
+            miniGamesAtEnd = new int[miniGamesAtStart.Length];
+            CountBegins(miniGamesAtStart);
             startTime = run.controller.Engine.Time.Time;
         }
 
@@ -110,7 +111,14 @@ public sealed class RunReport : IReportSection
         {
             closed = true;
             endTime = Run.controller.Engine.Time.Time;
+            CountBegins(miniGamesAtEnd);
             FillLoot();
+        }
+
+        private void CountBegins(int[] into)
+        {
+            for (var i = 0; i < into.Length && i < miniGames!.Kinds.Count; i++)
+                into[i] = miniGames.Begins(miniGames.Kinds[i]);
         }
 
         public void Interacted(InteractableAsset asset)
@@ -175,10 +183,12 @@ public sealed class RunReport : IReportSection
                 writer.WriteNumber(name, count);
             writer.WriteEndObject();
             writer.WriteStartObject("miniGamesBegun");
+            if (!closed)
+                CountBegins(miniGamesAtEnd);
             for (var i = 0; i < miniGamesAtStart.Length && i < miniGames!.Kinds.Count; i++)
             {
                 var kind = miniGames.Kinds[i];
-                var n = miniGames.Begins(kind) - miniGamesAtStart[i];
+                var n = miniGamesAtEnd[i] - miniGamesAtStart[i];
                 if (n > 0)
                     writer.WriteNumber(kind.Name, n);
             }
