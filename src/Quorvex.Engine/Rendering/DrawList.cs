@@ -53,25 +53,16 @@ public sealed class DrawList
         c.Source = source;
     }
 
-    public void Text(Font font, string text, int start, int length, float x, float y, float size, Rgba tint, string? source = null)
-    {
-        ref var c = ref Add(DrawKind.Text);
-        c.Font = font;
-        c.Text = text;
-        c.TextStart = start;
-        c.TextLength = length;
-        c.X = x;
-        c.Y = y;
-        c.FontSize = size;
-        c.Tint = tint;
-        c.Source = source;
-    }
+    public void Text(Font font, string text, int start, int length, float x, float y, float size, Rgba tint, string? source = null) =>
+        AddText(font, start, length, x, y, size, tint, source).Text = text;
 
-    public void Text(Font font, char[] chars, int start, int length, float x, float y, float size, Rgba tint, string? source = null)
+    public void Text(Font font, char[] chars, int start, int length, float x, float y, float size, Rgba tint, string? source = null) =>
+        AddText(font, start, length, x, y, size, tint, source).Chars = chars;
+
+    private ref DrawCommand AddText(Font font, int start, int length, float x, float y, float size, Rgba tint, string? source)
     {
         ref var c = ref Add(DrawKind.Text);
         c.Font = font;
-        c.Chars = chars;
         c.TextStart = start;
         c.TextLength = length;
         c.X = x;
@@ -79,6 +70,7 @@ public sealed class DrawList
         c.FontSize = size;
         c.Tint = tint;
         c.Source = source;
+        return ref c;
     }
 
     public void Rectangle(float x, float y, float w, float h, Rgba color, string? source = null)
