@@ -5,7 +5,8 @@ namespace Quorvex.Engine.Tests.Hardening;
 /// <summary>Seeded damage to a file's bytes: the same seed gives the same cases on every run.</summary>
 internal sealed class Mutator
 {
-    private static readonly byte[][] Tokens =
+    /// <summary>Tokens that break key/value and script files.</summary>
+    public static readonly byte[][] LineTokens =
     [
         "\n"u8.ToArray(), "\r\n"u8.ToArray(), "="u8.ToArray(), "#"u8.ToArray(), " "u8.ToArray(), "\t"u8.ToArray(), "-"u8.ToArray(),
         "9999999999"u8.ToArray(), "2147483648"u8.ToArray(), "-2147483649"u8.ToArray(), [0], [0xEF, 0xBB, 0xBF], [0xC3], [0xFF, 0xFE],
@@ -13,11 +14,16 @@ internal sealed class Mutator
     ];
 
     private readonly Random random;
+    private readonly IReadOnlyList<byte[]> tokens;
 
-    public Mutator(int seed)
+    public Mutator(int seed, IReadOnlyList<byte[]>? tokens = null)
     {
         random = new Random(seed);
+        this.tokens = tokens ?? LineTokens;
     }
+
+    /// <summary>Tokens given as text, in UTF-8.</summary>
+    public static byte[][] Utf8(params string[] texts) => texts.Select(t => Encoding.UTF8.GetBytes(t)).ToArray();
 
     public Random Random => random;
 
@@ -43,7 +49,7 @@ internal sealed class Mutator
                     bytes.InsertRange(at, noise);
                     break;
                 case 3:
-                    bytes.InsertRange(at, Tokens[random.Next(Tokens.Length)]);
+                    bytes.InsertRange(at, tokens[random.Next(tokens.Count)]);
                     break;
                 case 4:
                     var length = Math.Min(bytes.Count - at, random.Next(1, 64));

@@ -1,3 +1,4 @@
+using Quorvex.Engine.Tests.Hardening;
 using Quorvex.Engine;
 using Quorvex.Engine.Storage;
 using Quorvex.Localization;
@@ -19,7 +20,7 @@ public sealed class TranslationTableFuzzTests : IDisposable
         // The head of the shipped table keeps each case small; the cut is made at a line's end.
         var shipped = File.ReadAllText(Path.Combine(GameHarness.RepoAssets, "translations.txt"));
         var seed = shipped[..(shipped.IndexOf('\n', Math.Min(shipped.Length - 1, 3000)) + 1)];
-        var mutator = new TextMutator(1187);
+        var mutator = new Mutator(1187, Mutator.Utf8("\n", "\r\n", "\r", ";", ";;", "/", "{", "}", "{0}", "{1", "{99}", "{0,2000000}", "\0", "\uFEFF", "ł", " ", "key;en;pl\n"));
         var (prepared, refused) = (0, 0);
         for (var i = 0; i < 1500; i++)
         {
