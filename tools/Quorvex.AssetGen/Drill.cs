@@ -43,7 +43,7 @@ public static class Drill
         {
             var b = Col.Hex(body);
             var a = Col.Hex(accent);
-            var (h, frames, fps) = Spec(type);
+            var (h, frames, fps) = SlotShape(type);
             o.Animation($"components/{name}", Width, h, frames, fps, true, (c, _, t) => Part(c, type, b, a, t));
             o.Image($"components/{name}_Icon.png", 128, 128, c => Icon(c, type, b, a, h));
         }
@@ -78,7 +78,7 @@ public static class Drill
             w.WriteStartObject("slots");
             foreach (var type in new[] { "Piston", "Engine", "Auger" })
             {
-                var (h, frames, fps) = Spec(type);
+                var (h, frames, fps) = SlotShape(type);
                 w.WriteStartObject(type);
                 w.WriteNumber("frameWidth", Width);
                 w.WriteNumber("frameHeight", h);
@@ -93,7 +93,7 @@ public static class Drill
             w.WriteStartArray("components");
             foreach (var (name, type, _, _) in All)
             {
-                var (_, frames, fps) = Spec(type);
+                var (_, frames, fps) = SlotShape(type);
                 w.WriteStartObject();
                 w.WriteString("name", name);
                 w.WriteString("type", type);
@@ -114,7 +114,7 @@ public static class Drill
         });
     }
 
-    private static (int Height, int Frames, int Fps) Spec(string type) => type switch
+    private static (int Height, int Frames, int Fps) SlotShape(string type) => type switch
     {
         "Piston" => (PistonHeight, PistonFrames, PistonFps),
         "Engine" => (EngineHeight, EngineFrames, EngineFps),
@@ -325,10 +325,10 @@ public static class Drill
                 var edge = MathF.Pow(MathF.Max(0, MathF.Sin(2 * MathF.PI * (phase + 0.2f))), 12);
                 var lit = 0.35f + (0.65f * Math.Clamp((-u * 0.55f) + (depth * 0.8f), 0f, 1f));
                 var shade = lit * (0.5f + (0.5f * s));
-                var spec = edge * depth * 0.8f;
-                var r = (body.Red / 255f * shade) + spec;
-                var gg = (body.Green / 255f * shade) + spec;
-                var b = (body.Blue / 255f * shade) + spec;
+                var specular = edge * depth * 0.8f;
+                var r = (body.Red / 255f * shade) + specular;
+                var gg = (body.Green / 255f * shade) + specular;
+                var b = (body.Blue / 255f * shade) + specular;
                 pixels[(y * Width) + x] = Output.Pack(r, gg, b);
             }
         }
