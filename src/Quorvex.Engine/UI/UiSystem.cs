@@ -472,7 +472,7 @@ public sealed class UiSystem
         if (alpha <= 0f || !interactable)
             return;
         var visible = clip.Intersect(rect);
-        if (button is not null && visible.Width > 0f && visible.Height > 0f)
+        if (button is not null && visible.Width > 0f && visible.Height > 0f && !IsInvisibleTapArea(button))
             focusables.Add(new Focusable(button, rect));
         if (masked)
             clip = visible;
@@ -484,6 +484,10 @@ public sealed class UiSystem
                 CollectNode(child, rect, clip, alpha, interactable, false);
         }
     }
+
+    // A see-through button without a picture is a tap area for fingers (a hidden action), not a stop for keys.
+    private static bool IsInvisibleTapArea(Button button) =>
+        button.Target is { Sprite: null } image && image.Color.A <= 0f;
 
     /// <summary>
     /// A UI element for scripts: a full scene path, or a bare name that exactly one visible element under a

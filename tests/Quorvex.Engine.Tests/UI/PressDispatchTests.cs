@@ -147,6 +147,10 @@ public sealed class PressDispatchTests
         foreach (var (name, x, y) in new[] { ("Right", 600f, 100f), ("Bottom", 100f, 800f), ("Left", 100f, 100f) })
             rig.Button(name, x, y, 200, 100).Clicked += () => clicks.Add(name);
         rig.Button("Off", 100, 500, 200, 100).Interactable = false;
+        var secret = rig.Button("Secret", 400, 300, 100, 100);
+        secret.Target = secret.GetComponent<Image>();
+        secret.Target!.Color = Rgba.Clear;
+        secret.Clicked += () => clicks.Add("Secret");
 
         rig.Key(Key.Tab);
         rig.Key(Key.Enter);
