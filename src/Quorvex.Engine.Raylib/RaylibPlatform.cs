@@ -87,6 +87,9 @@ public sealed class RaylibPlatform : IPlatform
             RaylibLog.Quiet = false;
         }
 
+        // Decoding a large image takes longer than a music buffer lasts: feed the streams between uploads.
+        renderer.BetweenUploads = () => audio.Update(0f);
+
         if (options.Fullscreen)
             ToggleFullscreen();
     }

@@ -61,11 +61,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new EngineTexture(full, textures.Count, width, height);
     }
 
+    /// <summary>Called after each image upload (the platform keeps music streams fed through it).</summary>
+    internal Action? BetweenUploads { get; set; }
+
     private bool EnsureUploaded(int index)
     {
         if (pendingUploads[index] is not { } full)
             return textures[index].Id != 0;
         pendingUploads[index] = null;
+        BetweenUploads?.Invoke();
         var texture = Raylib_cs.Raylib.LoadTexture(full);
         if (!IsTextureValid(texture))
         {
