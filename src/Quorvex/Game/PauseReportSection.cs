@@ -4,8 +4,8 @@ using Quorvex.Core;
 namespace Quorvex.Game;
 
 /// <summary>
-/// The exit report's "run" field (the run in progress: its pause handler, health and depth; null outside a
-/// run) and "tipsShown" (tips shown in this process).
+/// The exit report's "run" field (the run in progress: its pause handler, health, depth and active
+/// mini-games; null outside a run) and "tipsShown" (tips shown in this process).
 /// </summary>
 public sealed class PauseReportSection : IReportSection
 {
@@ -45,6 +45,10 @@ public sealed class PauseReportSection : IReportSection
                 writer.WriteNull("paused");
             writer.WriteNumber("health", run.CurrentHealth);
             writer.WriteNumber("depth", run.Depth);
+            writer.WriteStartArray("activeMiniGames");
+            for (var i = 0; i < run.miniGames.Count; i++)
+                writer.WriteStringValue(run.miniGames[i].Name);
+            writer.WriteEndArray();
             writer.WriteEndObject();
         }
         else
