@@ -1,0 +1,76 @@
+using Quorvex.Game.Interactables;
+using Quorvex.Game.Interactables.SmartWhereSpawn;
+using Quorvex.Tests.Localization;
+using static Quorvex.Tests.Game.PauseRun;
+
+namespace Quorvex.Tests.Game.Interactables;
+
+[Collection(TranslatorCollection.Name)]
+public sealed class GameModeScenarioTests
+{
+    [Fact]
+    public void A_mode_applied_again_gives_a_new_shared_path_restarts_both_schedules_and_keeps_what_is_on_screen()
+    {
+        using var game = NewGame();
+        Start(game);
+        var manager = game.Controller.GameManager;
+        var pickables = manager.PickablesController;
+        var obstacles = manager.ObstaclesController;
+        var mode = game.Controller.DataManager.DefaultGameMode;
+        game.StepUntil(() => pickables.Pool.Any(i => i.State == InteractableInstanceState.ActiveInteractable), 1200, "a pickable on screen");
+        var onScreen = pickables.Pool.Where(i => i.State != InteractableInstanceState.Inactive).ToList();
+
+        var paths = new List<WavyWhereSpawnProcessor>();
+        for (var i = 0; i < 2; i++)
+        {
+            mode.ApplySpawners(game.Controller);
+            var where = Assert.IsType<WavyWhereSpawnProcessor>(pickables.WhereProcessor);
+            Assert.Same(where, obstacles.WhereProcessor);
+            foreach (var controller in new InteractablesController[] { pickables, obstacles })
+            {
+                Assert.NotNull(controller.NextToGenerate);
+                Assert.Equal(0f, controller.CurrentHeightDeltaSinceLast);
+                Assert.Equal(InteractablesController.FirstScheduleHeightDelta, controller.TargetHeightDeltaSinceLast);
+            }
+
+            paths.Add(where);
+        }
+
+        Assert.NotSame(paths[0], paths[1]);
+        Assert.NotEqual(paths[0].seed, paths[1].seed);
+        Assert.Equal(paths[0].scale, paths[1].scale);
+        Assert.Equal(paths[0].noice, paths[1].noice);
+        var y = onScreen[0].Transform.Position.Y;
+        game.Step();
+        Assert.NotEqual(InteractableInstanceState.Inactive, onScreen[0].State);
+        Assert.True(onScreen[0].Transform.Position.Y > y);
+    }
+
+    [Fact]
+    public void The_mode_s_background_applied_again_over_itself_does_not_fade_and_keeps_its_trail_colour()
+    {
+        using var game = NewGame();
+        Start(game);
+        var manager = game.Controller.GameManager;
+        var mode = game.Controller.DataManager.DefaultGameMode;
+        var lowest = 1f;
+
+        for (var i = 0; i < 2; i++)
+        {
+            mode.ApplyBackground(game.Controller, false);
+            for (var frame = 0; frame < 600 && manager.Background.IsChangingSprite; frame++)
+            {
+                game.Step();
+                lowest = MathF.Min(lowest, manager.Background.PartOne.Color.A);
+            }
+        }
+
+        Assert.False(manager.Background.IsChangingSprite);
+        Assert.Equal(1f, lowest);
+
+        Assert.Same(mode.Background, manager.Background.PartOne.Sprite);
+        Assert.Same(mode.Background, manager.Background.PartTwo.Sprite);
+        Assert.Equal(1f, manager.Background.PartOne.Color.A);
+        Assert.All(manager.DrillTrail.Segments, s => Assert.Equal(mode.TrailColor, s.Color));
+    }
+}
