@@ -71,12 +71,28 @@ public sealed class QuorvexGame
         this.engine = engine;
         ReadSpriteManifest(engine);
         Data = CreateContext(engine);
-        Assets = LoadAssets(engine, Data);
-        var loader = new SceneLoader(engine.World, Data, Path.Combine(engine.Assets.Root, "scene"))
+        engine.Resources.DeferImageDataChecks = true;
+        try
         {
-            BeforeBuild = root => ApplySceneSettings(engine, root),
-        };
-        Roots = loader.Load(SceneFile);
+            Assets = LoadAssets(engine, Data);
+            var loader = new SceneLoader(engine.World, Data, Path.Combine(engine.Assets.Root, "scene"))
+            {
+                BeforeBuild = root => ApplySceneSettings(engine, root),
+            };
+            Roots = loader.Load(SceneFile);
+        }
+        catch
+        {
+            // The data's own error is the one to report; the workers' results no longer matter.
+            engine.Resources.AbandonChecks();
+            throw;
+        }
+
+        // A broken image is refused before the first frame, whichever worker found it.
+        engine.Resources.CompleteChecks();
+
+        engine.Log.Message(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Checked {engine.Resources.CheckedFiles} image, sound and font files in {engine.Resources.CheckTime.TotalMilliseconds:F0} ms."));
         Controller = FindController(Roots) ?? throw new DataException("scene/" + SceneFile, "", "the scene has no MainController.");
         if (Controller.StartupError is { } error)
             throw new StartupException(StartupMessage(error), error);
