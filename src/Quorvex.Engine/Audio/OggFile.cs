@@ -60,10 +60,10 @@ public static class OggFile
             pos += pageLength;
         }
 
-        if (pages < 3)
-            throw new AssetFileException(file, "it has too few pages to hold any sound");
         if (!last)
             throw new AssetFileException(file, "it ends without its end-of-stream page (cut short?)");
+        if (pages < 3)
+            throw new AssetFileException(file, "it has too few pages to hold any sound");
         return (channels, rate, granule > 0 ? granule / (float)rate : 0f);
     }
 }

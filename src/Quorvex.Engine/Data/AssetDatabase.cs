@@ -70,9 +70,10 @@ public sealed class AssetDatabase
                 }
                 catch (JsonException e)
                 {
-                    if (Report(new DataException(rel, "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e), report))
+                    var error = new DataException(rel, "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+                    if (Report(error, report))
                         continue;
-                    throw;
+                    throw error;
                 }
 
                 try
