@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection.Metadata.Ecma335;
 using Quorvex.Engine;
 using Quorvex.Engine.Data;
 using Quorvex.Engine.Scene;
@@ -14,20 +15,46 @@ namespace Quorvex.Core;
 /// </summary>
 public static class DesignerChecks
 {
-    /// <summary>The keys the game's code asks the translator for (the data's own keys are collected from it).</summary>
-    public static readonly IReadOnlyList<string> CodeKeys =
-    [
-        "sui.Avoid", "sui.Collect", "sui.Reward", "sui.Left", "sui.Click_0_XToUnlock", "sui.Seconds",
-        "sui.DistanceUnit", "sui.DistanceKUnit", "sui.Credits", "sui.Gems", "sui.Wiki", "sui.Inventory",
-        "sui.Component", "sui.Player", "sui.Production", "sui.KnownRecipes", "sui.Equip", "sui.Equipped",
-        "sui.Min", "sui.Max",
-        "stm.Destroy", "stm.Reroll", "stm.Produce", "stm.TooManyProduce",
-        "ita.Shield", "ita.QuestAccepted", "ita.QuestCompleted", "ita.QuestAborted", "ita.Blockade", "ita.Fog",
-        "ita.Health", "ita.Block", "ita.Dodge",
-        "help.Crystals", "help.Inventory", "help.ItemInspector", "help.Player", "help.Production", "help.KnownRecipes",
-        "tier.Common", "tier.Rare", "tier.Unique", "tier.Epic", "tier.Perfect",
-        "cmn.Auger", "cmn.Engine", "cmn.Piston",
-    ];
+    /// <summary>
+    /// The keys the game's code asks the translator for: its string literals of the code's key families,
+    /// read from the game assembly's own metadata (the data's keys are collected from the data).
+    /// </summary>
+    public static IReadOnlyList<string> CodeKeys => codeKeys ??= ReadCodeKeys();
+
+    private static IReadOnlyList<string>? codeKeys;
+
+    private static unsafe List<string> ReadCodeKeys()
+    {
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        if (!System.Reflection.Metadata.AssemblyExtensions.TryGetRawMetadata(typeof(DesignerChecks).Assembly, out var blob, out var length))
+            return [];
+        var reader = new System.Reflection.Metadata.MetadataReader(blob, length);
+        var handle = System.Reflection.Metadata.Ecma335.MetadataTokens.UserStringHandle(1);
+        var size = reader.GetHeapSize(System.Reflection.Metadata.Ecma335.HeapIndex.UserString);
+        while (!handle.IsNil && System.Reflection.Metadata.Ecma335.MetadataTokens.GetHeapOffset(handle) < size)
+        {
+            var text = reader.GetUserString(handle);
+            if (IsCodeKey(text))
+                keys.Add(text);
+            handle = reader.GetNextHandle(handle);
+        }
+
+        return keys.ToList();
+    }
+
+    private static bool IsCodeKey(string text)
+    {
+        var dot = text.IndexOf('.', StringComparison.Ordinal);
+        if (dot < 0 || dot == text.Length - 1 || text.AsSpan(0, dot) is not ("sui" or "stm" or "ita" or "help" or "tier" or "cmn"))
+            return false;
+        foreach (var c in text.AsSpan(dot + 1))
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+                return false;
+        }
+
+        return true;
+    }
 
     /// <summary>Runs every scene component's rules; each message starts with the file and the object.</summary>
     public static void RunScene(IEnumerable<GameObject> roots, SceneLoader loader, EngineLog log)
