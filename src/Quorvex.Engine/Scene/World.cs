@@ -12,12 +12,10 @@ public sealed class World
     private static readonly ConcurrentDictionary<Type, Func<object, Dictionary<object, object>, object>?> CollectionCopiers = new();
 
     private readonly List<GameObject> roots = new();
-    private readonly List<Component?> updatables = new();
-    private readonly List<Component> pendingUpdatables = new();
+    private readonly PassList<Component> updatables = new(static (a, b) => a.UpdateOrder.CompareTo(b.UpdateOrder));
+    private readonly PassList<Animation.Animator> animators = new();
     private readonly List<Component> startQueue = new();
     private long nextOrder;
-    private bool updating;
-    private bool hasHoles;
 
     public World(Engine engine)
     {
@@ -43,7 +41,17 @@ public sealed class World
     public List<Rendering.SpriteRenderer> SpriteRenderers { get; } = new();
 
     /// <summary>Enabled animators; advanced after the routines.</summary>
-    public List<Animation.Animator> Animators { get; } = new();
+    public IEnumerable<Animation.Animator> Animators
+    {
+        get
+        {
+            for (var i = 0; i < animators.Count; i++)
+            {
+                if (animators[i] is { } a)
+                    yield return a;
+            }
+        }
+    }
 
     /// <summary>Enabled UI canvases, drawn after the world in this order.</summary>
     public List<UI.Canvas> Canvases { get; } = new();
@@ -111,12 +119,7 @@ public sealed class World
         {
             c.EnabledCalled = true;
             if (HasUpdate(c))
-            {
-                if (updating)
-                    pendingUpdatables.Add(c);
-                else
-                    InsertUpdatable(c);
-            }
+                updatables.Add(c);
 
             if (!c.Started)
                 startQueue.Add(c);
@@ -125,7 +128,7 @@ public sealed class World
         else if (!should && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            RemoveUpdatable(c);
+            updatables.Remove(c);
             Guard(c, static x => x.OnDisable(), "OnDisable");
         }
     }
@@ -134,43 +137,12 @@ public sealed class World
         UpdateOverrides.GetOrAdd(c.GetType(), static t =>
             t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
 
-    private void InsertUpdatable(Component c)
-    {
-        var index = updatables.Count;
-        while (index > 0 && (updatables[index - 1]?.UpdateOrder ?? -1) > c.UpdateOrder)
-            index--;
-        updatables.Insert(index, c);
-    }
-
-    private void RemoveUpdatable(Component c)
-    {
-        var pending = pendingUpdatables.IndexOf(c);
-        if (pending >= 0)
-        {
-            pendingUpdatables.RemoveAt(pending);
-            return;
-        }
-
-        var i = updatables.IndexOf(c);
-        if (i < 0)
-            return;
-        if (updating)
-        {
-            updatables[i] = null;
-            hasHoles = true;
-        }
-        else
-        {
-            updatables.RemoveAt(i);
-        }
-    }
-
     /// <summary>Start for components enabled since the last pass, then Update of every active component.</summary>
     public void UpdateAll()
     {
         frame++;
         RunStarts();
-        updating = true;
+        updatables.BeginPass();
         try
         {
             var count = updatables.Count;
@@ -191,18 +163,43 @@ public sealed class World
         }
         finally
         {
-            updating = false;
+            updatables.EndPass();
         }
+    }
 
-        if (hasHoles)
+    internal void AddAnimator(Animation.Animator animator)
+    {
+        if (!animators.Contains(animator))
+            animators.Add(animator);
+    }
+
+    internal void RemoveAnimator(Animation.Animator animator) => animators.Remove(animator);
+
+    /// <summary>Advances every enabled animator once; one that throws is logged and the rest go on.</summary>
+    public void AdvanceAnimators(float deltaTime, float unscaledDeltaTime)
+    {
+        animators.BeginPass();
+        try
         {
-            updatables.RemoveAll(static c => c is null);
-            hasHoles = false;
+            // Animators enabled during the pass join its end and advance in this frame too.
+            for (var i = 0; i < animators.Count; i++)
+            {
+                if (animators[i] is not { } a)
+                    continue;
+                try
+                {
+                    a.Advance(deltaTime, unscaledDeltaTime);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Animator on {a.GameObject.Path}");
+                }
+            }
         }
-
-        for (var i = 0; i < pendingUpdatables.Count; i++)
-            InsertUpdatable(pendingUpdatables[i]);
-        pendingUpdatables.Clear();
+        finally
+        {
+            animators.EndPass();
+        }
     }
 
     private void RunStarts()
