@@ -69,6 +69,7 @@ public sealed class RaylibPlatform : IPlatform
         var display = IntPtr.Zero;
         if (OperatingSystem.IsLinux())
         {
+            var probe = System.Diagnostics.Stopwatch.StartNew();
             display = X11.OpenDisplay();
             if (display == IntPtr.Zero)
                 throw new PlatformUnavailableException(NoDisplayMessage);
@@ -78,6 +79,8 @@ public sealed class RaylibPlatform : IPlatform
                 throw new PlatformUnavailableException(
                     $"{NoOpenGlMessage} ({problem}). The window needs OpenGL 3.3: run with --headless, or on a display with OpenGL (xvfb-run -a gives one).");
             }
+
+            log.Message(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Display and OpenGL 3.3 checked in {probe.Elapsed.TotalMilliseconds:F0} ms."));
         }
 
         try
