@@ -10,8 +10,12 @@ namespace Quorvex.Engine.Tests.Storage;
 /// Our checks of the files handed to raylib, on the shipped files with one kind of damage each: every
 /// damage is refused with a message naming the file and what is wrong, and the undamaged files pass.
 /// </summary>
+/// <remarks>Alone, not beside the allocation tests: reading and inflating every shipped file makes garbage.</remarks>
+[Collection(Name)]
 public sealed class AssetFileCheckTests
 {
+    public const string Name = "Asset file checks";
+
     private const string Wav = "sounds/Crystal.wav";
     private const string Png = "sprites/ui/ArrowLeft.png";
     private const string Ttf = "fonts/DejaVuSans-Bold.ttf";
