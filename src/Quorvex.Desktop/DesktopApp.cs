@@ -72,10 +72,47 @@ public static class DesktopApp
         // and the folder's health tells the menu that progress is not being saved.
         var data = DataFolder.Resolve(options.DataDir);
         var folderMade = data.Ensure();
+
+        // One process per folder, decided before any of its files is read or written. The designer tools
+        // touch no profile and run beside a game, but then leave its log alone.
+        var lockProblem = "";
+        var lockOutcome = folderMade ? data.TryLock(out lockProblem) : LockOutcome.Unavailable;
+        if (lockOutcome == LockOutcome.HeldElsewhere && !options.IsDesignerMode)
+        {
+            error.WriteLine(AlreadyRunningMessage(data.Path));
+            return ExitUsage;
+        }
+
+        try
+        {
+            return LaunchWithFolder(options, error, factory, script, data, folderMade, lockOutcome, lockProblem);
+        }
+        finally
+        {
+            data.ReleaseLock();
+        }
+    }
+
+    public static string AlreadyRunningMessage(string dataFolder) =>
+        $"Quorvex is already running with the data folder {dataFolder}. Close that copy first, or give this one another folder with --data-dir.";
+
+    private static int LaunchWithFolder(LaunchOptions options, TextWriter error, Func<LaunchOptions, IGameApplication> factory, ScriptRunner? script,
+        DataFolder data, bool folderMade, LockOutcome lockOutcome, string lockProblem)
+    {
         using var log = new EngineLog();
-        log.OpenFile(data.Combine(LogFileName));
+        if (lockOutcome != LockOutcome.HeldElsewhere)
+            log.OpenFile(data.Combine(LogFileName));
         if (!folderMade && log.FileError is null)
             log.Error($"Cannot create the data folder {data.Path}");
+        if (lockOutcome == LockOutcome.Unavailable && folderMade)
+            log.Warning($"The data folder {data.Path} cannot be locked ({lockProblem}); another copy of the game could use it at the same time.");
+        if (data.IsLocked)
+        {
+            var removed = data.RemoveLeftoverTemporaryFiles([Quorvex.Items.Player.LocalFilePath, KeyValueStore.DefaultFileName]);
+            if (removed > 0)
+                log.Message($"Removed {removed} temporary file(s) that interrupted writes left in {data.Path}.");
+        }
+
         var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
         log.Message($"Quorvex {Version}; data folder {data.Path}; seed {seed}");
 
@@ -129,6 +166,12 @@ public static class DesktopApp
         }
 
         wall.Stop();
+        if (code == ExitOk && engine.FatalError is { } fatal)
+        {
+            ReportCrash(log, error, fatal, "Stopped by an error the game cannot recover from");
+            code = ExitCrash;
+        }
+
         if (code == ExitOk && script?.Failure is { } failure)
         {
             error.WriteLine("Quorvex: script: " + failure);

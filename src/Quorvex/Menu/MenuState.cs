@@ -83,6 +83,19 @@ public sealed class MenuState : LoadedState, IMenuViewListener
     public override IEnumerator OnUnloadingEnd()
     {
         yield return null;
+        HideMenu();
+    }
+
+    /// <summary>A step of entering or leaving the menu threw: stop listening and hide it; a new menu follows.</summary>
+    public override void OnChangeFailed()
+    {
+        view.listener = null;
+        StopListeningForBack();
+        HideMenu();
+    }
+
+    private void HideMenu()
+    {
         controller.GameManager.DrillTrail.SetActive(false);
         activeUtilityPanelController?.Hide();
         activeUtilityPanelController = null;
