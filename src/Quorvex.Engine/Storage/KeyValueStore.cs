@@ -67,13 +67,13 @@ public sealed class KeyValueStore
         if (FilePath is null)
             return;
         string[] lines;
-        switch (StoredFileReader.TryRead(FilePath, MaxFileBytes, out var bytes, out var problem))
+        switch (StoredFileReader.TryRead(FilePath, MaxFileBytes, out var bytes, out var problem, out var reason))
         {
             case ReadOutcome.Missing:
                 return;
             case ReadOutcome.Unreadable:
                 // Not damage: the settings may be fine, so they are used as defaults and never written over.
-                Health.ReportUnreadable(StoredFile.Settings, FilePath, problem);
+                Health.ReportUnreadable(StoredFile.Settings, FilePath, problem, reason);
                 return;
         }
 

@@ -12,6 +12,8 @@ public sealed class StorageHealth
     private readonly bool[] failing = new bool[FileCount];
     private readonly bool[] logged = new bool[FileCount];
     private readonly string?[] unreadable = new string?[FileCount];
+    private readonly UnreadableReason[] unreadableReason = new UnreadableReason[FileCount];
+    private readonly string?[] unreadablePath = new string?[FileCount];
 
     /// <summary>Where the first failure of each file is logged; the engine sets it to its log.</summary>
     public EngineLog? Log { get; set; }
@@ -38,16 +40,24 @@ public sealed class StorageHealth
     /// </summary>
     public bool IsProtected(StoredFile file) => unreadable[(int)file] is not null;
 
-    /// <summary>Why the file could not be read, or null.</summary>
-    public string? UnreadableReason(StoredFile file) => unreadable[(int)file];
+    /// <summary>What the system said when the file could not be read, or null.</summary>
+    public string? UnreadableProblem(StoredFile file) => unreadable[(int)file];
+
+    /// <summary>Why the file could not be read (meaningful while <see cref="IsProtected"/>).</summary>
+    public UnreadableReason UnreadableReason(StoredFile file) => unreadableReason[(int)file];
+
+    /// <summary>Where the unreadable file is (meaningful while <see cref="IsProtected"/>).</summary>
+    public string UnreadablePath(StoredFile file) => unreadablePath[(int)file] ?? "";
 
     /// <summary>The file could not be opened or read (not damage: its bytes were never seen); logged once.</summary>
-    public void ReportUnreadable(StoredFile file, string path, string problem)
+    public void ReportUnreadable(StoredFile file, string path, string problem, UnreadableReason reason)
     {
         var i = (int)file;
         if (unreadable[i] is not null)
             return;
         unreadable[i] = problem;
+        unreadableReason[i] = reason;
+        unreadablePath[i] = path;
         Log?.Error($"{Describe(file)} file {path} cannot be read ({problem}); it is left untouched and nothing is written over it until the game restarts.");
         Changed?.Invoke(file);
     }

@@ -13,6 +13,22 @@ public enum ReadOutcome
     Unreadable,
 }
 
+/// <summary>Why a file could not be read, in words a player can act on.</summary>
+public enum UnreadableReason
+{
+    /// <summary>Another program holds it locked (a sync tool, a virus scanner, another copy of the game).</summary>
+    Locked,
+
+    /// <summary>The user may not read it.</summary>
+    Forbidden,
+
+    /// <summary>A folder, a pipe, a device or a socket sits at the file's name.</summary>
+    NotAFile,
+
+    /// <summary>The system reported an error reading it.</summary>
+    Failed,
+}
+
 /// <summary>
 /// Reads a whole small file, telling a file that cannot be opened or read apart from its content.
 /// Something else may hold the file for a moment (a sync tool, a virus scanner), so opening is retried briefly.
@@ -23,10 +39,14 @@ public static class StoredFileReader
     internal static int[] RetryDelaysMs { get; set; } = [50, 100, 200];
 
     /// <param name="maxBytes">At most this many bytes plus one are read, so a caller sees a file that is too big.</param>
-    public static ReadOutcome TryRead(string path, int maxBytes, out byte[] bytes, out string problem)
+    public static ReadOutcome TryRead(string path, int maxBytes, out byte[] bytes, out string problem) =>
+        TryRead(path, maxBytes, out bytes, out problem, out _);
+
+    public static ReadOutcome TryRead(string path, int maxBytes, out byte[] bytes, out string problem, out UnreadableReason reason)
     {
         bytes = [];
         problem = "";
+        reason = UnreadableReason.NotAFile;
         switch (FileKinds.Of(path))
         {
             case FileKind.Missing:
@@ -53,6 +73,9 @@ public static class StoredFileReader
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 problem = e.Message;
+                reason = e is UnauthorizedAccessException ? UnreadableReason.Forbidden
+                    : e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021) ? UnreadableReason.Locked
+                    : UnreadableReason.Failed;
                 if (attempt >= RetryDelaysMs.Length)
                     return ReadOutcome.Unreadable;
                 Thread.Sleep(RetryDelaysMs[attempt]);

@@ -130,7 +130,7 @@ public sealed class Player
         catch (UnreadableFileException e)
         {
             // Locked, forbidden or not a file: the bytes were never seen, so it is left exactly as it is.
-            dataFolder.Health.ReportUnreadable(StoredFile.Progress, path, e.Problem);
+            dataFolder.Health.ReportUnreadable(StoredFile.Progress, path, e.Problem, e.Reason);
             return null;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

@@ -33,12 +33,12 @@ public static class BinaryDataUtility
         if (folder.Health.IsProtected(StoredFile.Progress))
             return folder.TryGetHeld(localPath, out var held) ? PlayerDataReader.Read(held) : null;
         var path = folder.Combine(localPath);
-        switch (StoredFileReader.TryRead(path, PlayerDataReader.MaxFileBytes, out var bytes, out var problem))
+        switch (StoredFileReader.TryRead(path, PlayerDataReader.MaxFileBytes, out var bytes, out var problem, out var reason))
         {
             case ReadOutcome.Missing:
                 return null;
             case ReadOutcome.Unreadable:
-                throw new UnreadableFileException(path, problem);
+                throw new UnreadableFileException(path, problem, reason);
         }
 
         return PlayerDataReader.Read(bytes);
