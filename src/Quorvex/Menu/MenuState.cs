@@ -205,7 +205,7 @@ public sealed class MenuState : LoadedState, IMenuViewListener
             return;
         }
 
-        ShowNotice(SaveNoticeText(notice), ShowNextSaveNotice);
+        ShowNotice(() => SaveNoticeText(notice), ShowNextSaveNotice);
     }
 
     // A file that cannot be opened (told once per process), or a folder that cannot be written: the game goes
@@ -220,20 +220,21 @@ public sealed class MenuState : LoadedState, IMenuViewListener
             if (!health.IsProtected(file) || !notices.TryMarkUnreadableShown(file))
                 continue;
             var key = file == StoredFile.Progress ? "stm.SaveUnreadable" : "stm.SettingsUnreadable";
-            ShowNotice(Translator.Translate(key, PathLines(health.UnreadablePath(file)), ReasonText(health.UnreadableReason(file))), ShowStorageNotice);
+            ShowNotice(() => Translator.Translate(key, PathLines(health.UnreadablePath(file)), ReasonText(health.UnreadableReason(file))), ShowStorageNotice);
             return;
         }
 
         if (!health.AnyFailure || health.IsProtected(StoredFile.Progress) || health.IsProtected(StoredFile.Settings))
             return;
-        ShowNotice(Translator.Translate("stm.ProgressNotSaved", PathLines(data.Path)), null);
+        ShowNotice(() => Translator.Translate("stm.ProgressNotSaved", PathLines(data.Path)), null);
     }
 
-    private void ShowNotice(string text, Action? afterClosing)
+    // The text is made once the panel is a notice, so paths are fitted to the notice's text size.
+    private void ShowNotice(Func<string> text, Action? afterClosing)
     {
         var request = ConfirmationPanelController.CreateDecision(controller);
-        request.SetContent(text);
         request.HideConfirmAction();
+        request.SetContent(text());
         if (afterClosing is not null)
             request.AddCancelAction(afterClosing);
         controller.AudioManager.PlaySound(AudioClipName.Popup);
@@ -260,6 +261,6 @@ public sealed class MenuState : LoadedState, IMenuViewListener
         var folder = Path.GetDirectoryName(path);
         if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(folder))
             return "\n" + panel.FitLine(path) + "\n";
-        return "\n" + panel.FitLine(folder + Path.DirectorySeparatorChar) + "\n" + panel.FitLine(name) + "\n";
+        return "\n" + panel.WrapUnspaced(folder + Path.DirectorySeparatorChar, "/\\", 2) + "\n" + panel.WrapUnspaced(name, ".-_", 2) + "\n";
     }
 }
