@@ -80,6 +80,10 @@ public sealed class DataFolderProcessTests : IDisposable
                 {
                 }
             }
+            catch (FileNotFoundException)
+            {
+                // Not made yet.
+            }
             catch (IOException)
             {
                 return;
