@@ -61,7 +61,7 @@ public sealed class QuorvexGame
         var table = engine.Assets.Exists("translations.txt") ? engine.Assets.ReadText("translations.txt") : "";
         // The data folder's letters too: notices show paths in it, and a letter missing from the atlas shows as "?".
         context.FontCodepoints = FontGlyphs.Collect(FontGlyphs.Polish + "×−–—…•°·" + table + engine.Data.Path);
-        var animations = new Quorvex.Engine.Animation.AnimationLibrary(engine.Resources);
+        var animations = engine.Resources.Animations;
         context.Resolvers[typeof(Quorvex.Engine.Animation.AnimatorController)] = name => animations.Controller(name);
         context.Resolvers[typeof(Quorvex.Engine.Animation.AnimationClip)] = name => animations.Clip(name);
         return context;
