@@ -83,6 +83,10 @@ public static class DesktopApp
             return ExitUsage;
         }
 
+        // A designer tool only looked: it must not keep a game from starting on the folder meanwhile.
+        if (options.IsDesignerMode)
+            data.ReleaseLock();
+
         try
         {
             return LaunchWithFolder(options, error, factory, script, data, folderMade, lockOutcome, lockProblem);

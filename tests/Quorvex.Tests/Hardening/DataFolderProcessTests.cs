@@ -156,6 +156,7 @@ public sealed class DataFolderProcessTests : IDisposable
         Assert.True(report.GetProperty("storage").GetProperty("locked").GetBoolean());
         Assert.False(report.GetProperty("storage").GetProperty("profileWritable").GetBoolean());
         Assert.NotEqual(0, report.GetProperty("runs").GetArrayLength());
+        Assert.Contains("is left untouched", File.ReadAllText(Path.Combine(Data, "quorvex.log")), StringComparison.Ordinal);
 
         holder.Kill(entireProcessTree: true);
         holder.WaitForExit();
