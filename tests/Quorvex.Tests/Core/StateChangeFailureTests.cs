@@ -89,6 +89,33 @@ public sealed class StateChangeFailureTests
         Assert.False(game.Controller.IsChangingState);
     }
 
+    [Fact]
+    public void The_executable_exits_1_with_the_error_when_no_menu_can_load()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qx-fatal-" + Guid.NewGuid().ToString("N"));
+        var error = new StringWriter();
+        try
+        {
+            var code = Quorvex.Desktop.DesktopApp.Run(["--headless", "--frames", "100000", "--data-dir", dir, "--assets", GameHarness.RepoAssets], new StringWriter(), error, options =>
+                new QuorvexApplication(options)
+                {
+                    AfterStart = (game, _) => game.Controller.BeforeChangeStep = (state, step) =>
+                    {
+                        if (state is MenuState && step == "OnLoadingEnd")
+                            throw new InvalidOperationException("planted: no menu");
+                    },
+                });
+
+            Assert.Equal(1, code);
+            Assert.Contains("planted: no menu", error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Quorvex.Localization.Translator.Reset();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     // Throws once, at the named step of the named state, like a bug that a later try does not meet.
     private static void PlantFault(GameHarness game, string stateName, string step)
     {
