@@ -226,7 +226,7 @@ public sealed class MenuState : LoadedState, IMenuViewListener
 
         if (!health.AnyFailure || health.IsProtected(StoredFile.Progress) || health.IsProtected(StoredFile.Settings))
             return;
-        ShowNotice(() => Translator.Translate("stm.ProgressNotSaved", PathLines(data.Path)), null);
+        ShowNotice(() => Translator.Translate("stm.ProgressNotSaved", FolderLines(data.Path)), null);
     }
 
     // The text is made once the panel is a notice, so paths are fitted to the notice's text size.
@@ -251,6 +251,10 @@ public sealed class MenuState : LoadedState, IMenuViewListener
         UnreadableReason.NotAFile => "stm.Unreadable.NotAFile",
         _ => "stm.Unreadable.Failed",
     });
+
+    // A folder named inside a sentence: on lines of its own, broken after its separators.
+    private string FolderLines(string folder) =>
+        "\n" + view.ConfirmationPanel.WrapUnspaced(folder, "/\\", 2) + "\n";
 
     // A path is one long word: its folder and its file name go on lines of their own, each shortened in the
     // middle if it is still too wide, so nothing is clipped at the panel's sides.

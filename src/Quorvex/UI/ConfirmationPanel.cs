@@ -85,8 +85,16 @@ public sealed class ConfirmationPanel : View
         {
             // The start and the end say most: where it is and what it is.
             var head = LongestFitting(text, fromEnd: false, "");
-            var tail = LongestFitting(text[head.Length..], fromEnd: true, "…");
-            lines = [head, "…" + tail];
+            var rest = text[head.Length..];
+            if (FitLine(rest) == rest)
+            {
+                // Two lines hold it all, broken inside a piece: nothing is left out, so no "…".
+                lines = [head, rest];
+            }
+            else
+            {
+                lines = [head, "…" + LongestFitting(rest, fromEnd: true, "…")];
+            }
         }
         else
         {
