@@ -110,6 +110,9 @@ public sealed class DataFolderProcessTests : IDisposable
         File.WriteAllBytes(SavePath, GoodSave());
         var first = Background("dotnet", DesktopProcess.Dll, "--headless", "--frames", "100000000", "--data-dir", Data, "--assets", GameHarness.RepoAssets);
         WaitUntilLocked(Path.Combine(Data, DataFolderLock.FileName), first);
+        var logPath = Path.Combine(Data, "quorvex.log");
+        for (var i = 0; i < 6000 && !(File.Exists(logPath) && File.ReadAllText(logPath).Contains("; data folder ", StringComparison.Ordinal)); i++)
+            Thread.Sleep(20); // the first copy has opened its log and written its start line
         var before = Snapshot(Data);
 
         var report = Path.Combine(root, "second.json");
