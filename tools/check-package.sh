@@ -18,12 +18,16 @@ for f in "$exe" "$dir/LICENSE" "$dir/THIRD-PARTY-NOTICES.txt" "$dir/licenses/dot
     [ -e "$f" ] || { echo "FAULT: the package has no ${f#"$dir"/}" >&2; exit 1; }
 done
 
-# No SDK and no shared runtime: the package must carry its own.
-clean_env=(env -u DOTNET_ROOT -u DOTNET_HOST_PATH -u MSBuildExtensionsPath -u MSBuildSDKsPath
-    PATH=/usr/local/sbin:/usr/sbin:/sbin:/bin DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1)
+# No SDK and no shared runtime: the package carries its own runtime, and the headless run gets an empty
+# environment (no PATH, no DOTNET_ROOT) so that nothing installed on this machine can stand in for it.
+grep -q '"includedFrameworks"' "$dir/Quorvex.Desktop.runtimeconfig.json" ||
+    { echo "FAULT: the package is not self-contained" >&2; exit 1; }
+bare_env=(env -i HOME="$work/home" PATH=/nonexistent LANG=C.UTF-8)
+clean_env=(env -u DOTNET_ROOT -u DOTNET_HOST_PATH -u MSBuildExtensionsPath -u MSBuildSDKsPath DOTNET_CLI_TELEMETRY_OPTOUT=1)
+mkdir -p "$work/home"
 cd "$work"
 
-echo "-- $("${clean_env[@]}" "$exe" --version)"
+echo "-- $("${bare_env[@]}" "$exe" --version)"
 
 # Headless: the built-in player plays a run, which a script ends through the pause panel so that it is
 # saved (a run lasts minutes, longer than the check should).
@@ -31,12 +35,41 @@ cat >"$work/end-run.txt" <<'EOF'
 2900 click Pause
 2960 click Canvas/GameView/PausePanel/Box/Menu
 EOF
-"${clean_env[@]}" "$exe" --headless --autoplay --frames 3600 --seed 4 --script "$work/end-run.txt" \
+"${bare_env[@]}" "$exe" --headless --autoplay --frames 3600 --seed 4 --script "$work/end-run.txt" \
     --data-dir "$work/data-headless" --report "$work/headless.json"
 
-# The window: a short autoplayed stretch under the virtual display, with a screenshot.
-LIBGL_ALWAYS_SOFTWARE=1 "${clean_env[@]}" xvfb-run -a -s "-screen 0 1280x1024x24" "$exe" --autoplay --frames 600 --seed 4 \
-    --data-dir "$work/data-window" --report "$work/window.json" --screenshot "$work/window.png"
+# The window: a short autoplayed stretch under the virtual display, with a screenshot; meanwhile the
+# window's icon is read back from the X server.
+cat >"$work/window.sh" <<'EOF'
+"$@" &
+game=$!
+icon=""
+for _ in $(seq 1 240); do
+    kill -0 "$game" 2>/dev/null || break
+    icon=$(xprop -name Quorvex _NET_WM_ICON 2>/dev/null | grep -o 'Icon ([0-9]* x [0-9]*)' | sort -u | tr '\n' ' ' || true)
+    [ -n "$icon" ] && break
+    sleep 0.25
+done
+echo "$icon" >"$ICON_OUT"
+wait "$game"
+EOF
+# A parallel xvfb-run -a can lose the race for a display number; a start-up failure (exit 2) is retried.
+for attempt in 1 2 3; do
+    set +e
+    LIBGL_ALWAYS_SOFTWARE=1 "${clean_env[@]}" ICON_OUT="$work/icon.txt" \
+        xvfb-run -a -s "-screen 0 1280x1024x24" bash "$work/window.sh" "$exe" --autoplay --frames 600 --seed 4 \
+        --data-dir "$work/data-window" --report "$work/window.json" --screenshot "$work/window.png"
+    code=$?
+    set -e
+    [ "$code" -ne 2 ] && break
+    echo "The window did not start (attempt $attempt)." >&2
+done
+[ "$code" -eq 0 ] || { echo "FAULT: the window run exited with $code" >&2; exit 1; }
+icon=$(cat "$work/icon.txt")
+echo "-- window icon read back through X: $icon"
+for s in 16 32 64; do
+    grep -q "Icon ($s x $s)" <<<"$icon" || { echo "FAULT: the window has no ${s}x${s} icon" >&2; exit 1; }
+done
 
 python3 - "$work" <<'PY'
 import json, os, struct, sys, zlib
