@@ -53,16 +53,19 @@ done
 echo "$icon" >"$ICON_OUT"
 wait "$game"
 EOF
-# A parallel xvfb-run -a can lose the race for a display number; a start-up failure (exit 2) is retried.
+# Parallel xvfb-run -a calls can pick the same display number and lose it; only a run that failed to
+# reach the X server is tried again, any other failure stands.
 for attempt in 1 2 3; do
     set +e
     LIBGL_ALWAYS_SOFTWARE=1 "${clean_env[@]}" ICON_OUT="$work/icon.txt" \
         xvfb-run -a -s "-screen 0 1280x1024x24" bash "$work/window.sh" "$exe" --autoplay --frames 600 --seed 4 \
-        --data-dir "$work/data-window" --report "$work/window.json" --screenshot "$work/window.png"
-    code=$?
+        --data-dir "$work/data-window" --report "$work/window.json" --screenshot "$work/window.png" 2>&1 |
+        tee "$work/window.log"
+    code=${PIPESTATUS[0]}
     set -e
-    [ "$code" -ne 2 ] && break
-    echo "The window did not start (attempt $attempt)." >&2
+    [ "$code" -eq 0 ] && break
+    grep -q -e "Failed to open display" -e "Failed to initialize GLFW" -e "No display found" "$work/window.log" || break
+    echo "The window could not reach the X server (attempt $attempt, exit $code)." >&2
 done
 [ "$code" -eq 0 ] || { echo "FAULT: the window run exited with $code" >&2; exit 1; }
 icon=$(cat "$work/icon.txt")
