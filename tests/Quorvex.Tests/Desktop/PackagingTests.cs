@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 using Quorvex.Desktop;
 using Quorvex.Tests.Hardening;
 
@@ -110,5 +111,30 @@ public sealed class PackagingTests
         Assert.Equal(DesktopApp.VersionLine, stdout.Trim());
         // Built inside the repository, the SDK records the commit.
         Assert.Matches(@"^Quorvex \d+\.\d+\.\d+\S* \(commit [0-9a-f]{40}\)$", stdout.Trim());
+    }
+
+    [Theory]
+    [InlineData("1.0")]
+    [InlineData("1.0.0;touch x")]
+    [InlineData("1.0.0 linux-x64")]
+    [InlineData("../1.0.0")]
+    [InlineData("$(id)")]
+    [InlineData("")]
+    public async Task The_package_script_refuses_a_version_that_is_not_one_before_it_builds_anything(string version)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var repo = Path.GetDirectoryName(Scenario.GameHarness.RepoAssets)!;
+        var start = new ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = repo };
+        start.ArgumentList.Add(Path.Combine(repo, "tools", "package.sh"));
+        start.ArgumentList.Add(version);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = await p.StandardError.ReadToEndAsync();
+        await p.WaitForExitAsync();
+
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("is not a version", stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("==", await stdout, StringComparison.Ordinal);
     }
 }
