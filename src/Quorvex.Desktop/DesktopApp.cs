@@ -18,10 +18,39 @@ public static class DesktopApp
     public const int ExitUsage = 2;
     public const string LogFileName = "quorvex.log";
 
-    public static string Version =>
-        typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+    public static string Version => SplitVersion(InformationalVersion).Version;
+
+    /// <summary>The commit the build came from (the SDK appends it to the version from git), or null outside a repository.</summary>
+    public static string? Commit => SplitVersion(InformationalVersion).Commit;
+
+    private static string InformationalVersion =>
+        typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(DesktopApp).Assembly.GetName().Version?.ToString()
         ?? "0";
+
+    /// <summary>"1.2.3+abc" gives ("1.2.3", "abc"); no or an empty "+" part gives no commit.</summary>
+    internal static (string Version, string? Commit) SplitVersion(string informational)
+    {
+        var plus = informational.IndexOf('+', StringComparison.Ordinal);
+        if (plus < 0)
+            return (informational, null);
+        var commit = informational[(plus + 1)..];
+        return (informational[..plus], commit.Length == 0 ? null : commit);
+    }
+
+    /// <summary>What --version prints.</summary>
+    public static string VersionLine => $"Quorvex {Version} (commit {Commit ?? "unknown"})";
+
+    /// <summary>The window icon's sizes the generator draws, smallest first.</summary>
+    public static readonly int[] WindowIconSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    internal static IReadOnlyList<string> IconFiles(AssetFolder assets)
+    {
+        var files = new string[WindowIconSizes.Length];
+        for (var i = 0; i < files.Length; i++)
+            files[i] = assets.Resolve($"icons/quorvex-{WindowIconSizes[i]}.png");
+        return files;
+    }
 
     /// <summary>The game itself, with the designer tools and the launch options it understands.</summary>
     public static IGameApplication DefaultFactory(LaunchOptions options) => new Core.QuorvexApplication(options);
@@ -45,7 +74,7 @@ public static class DesktopApp
 
         if (parsed.Version)
         {
-            output.WriteLine($"Quorvex {Version}");
+            output.WriteLine(VersionLine);
             return ExitOk;
         }
 
@@ -118,14 +147,15 @@ public static class DesktopApp
         }
 
         var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
-        log.Message($"Quorvex {Version}; data folder {data.Path}; seed {seed}");
+        log.Message($"{VersionLine}; data folder {data.Path}; seed {seed}");
 
         // Designer tools need no window.
         IPlatform platform = options.Headless || options.IsDesignerMode ? new HeadlessPlatform() : new RaylibPlatform();
         var size = options.Size ?? (540, 960);
+        var assets = AssetFolder.Locate(options.Assets);
         try
         {
-            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen), log);
+            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen, IconFiles: IconFiles(assets)), log);
         }
         catch (PlatformUnavailableException e)
         {
@@ -136,7 +166,6 @@ public static class DesktopApp
             return ExitUsage;
         }
 
-        var assets = AssetFolder.Locate(options.Assets);
         using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, options.IsDesignerMode));
         // The script owns the recorded input first; a built-in player attached by the game plays on top of it.
         script?.Attach(engine);
