@@ -19,8 +19,8 @@ public sealed class Engine : IDisposable
     public const float CanvasHeight = 1920f;
 
     private readonly Stopwatch frameWatch = new();
-    private bool wasFocused = true;
-    private bool wasMinimized;
+    private bool wasActive = true;
+    private bool wasPadConnected;
 
     public Engine(IPlatform platform, EngineLog log, DataFolder data, AssetFolder assets, RandomSource random, BuildInfo build, KeyValueStore? settings = null)
     {
@@ -60,11 +60,20 @@ public sealed class Engine : IDisposable
     /// <summary>Runs after the backend's input is read and before anything uses it: scripts and tests inject here.</summary>
     public Action<RawInput, long>? InputOverride { get; set; }
 
+    /// <summary>Sees the frame's input once every override has run (a replay recorder); must not change it.</summary>
+    public Action<RawInput, long>? InputObserver { get; set; }
+
+    /// <summary>When set, every frame advances the game by this many seconds, whatever the clock says (replays).</summary>
+    public float? FixedStep { get; set; }
+
     /// <summary>Esc: the screen's back or pause action.</summary>
     public event Action? BackPressed;
 
-    /// <summary>The window lost focus or was minimised.</summary>
+    /// <summary>The window lost focus or was minimised, or the gamepad in use was unplugged.</summary>
     public event Action? FocusLost;
+
+    /// <summary>The gamepad's Start button: the run's pause action.</summary>
+    public event Action? PausePressed;
 
     /// <summary>After the frame was presented (screenshots, reports).</summary>
     public event Action<long>? FramePresented;
@@ -75,17 +84,22 @@ public sealed class Engine : IDisposable
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         var dt = Platform.FrameSeconds();
+        if (FixedStep is { } step)
+            dt = step;
         frameWatch.Restart();
         Time.Advance(dt);
 
         Platform.ReadInput(Input.Raw);
         InputOverride?.Invoke(Input.Raw, Time.FrameCount - 1);
+        InputObserver?.Invoke(Input.Raw, Time.FrameCount - 1);
         Input.Update(Platform.WindowWidth, Platform.WindowHeight, CanvasWidth, CanvasHeight);
         if (Input.IsKeyPressed(Key.F11))
             Platform.ToggleFullscreen();
         CheckFocus();
         if (Input.IsKeyPressed(Key.Escape))
             Guard(BackPressed, "Back action");
+        if (Input.IsPadPressed(PadButton.Start))
+            Guard(PausePressed, "Pause action");
 
         Ui.Dispatch();
         World.UpdateAll();
@@ -122,12 +136,13 @@ public sealed class Engine : IDisposable
 
     private void CheckFocus()
     {
-        var focused = Platform.IsFocused;
-        var minimized = Platform.IsMinimized;
-        if ((wasFocused && !focused) || (!wasMinimized && minimized))
+        // Read from the input, not the window, so that a replay reproduces the pauses they caused.
+        var active = Input.Raw.WindowActive;
+        var pad = Input.Raw.PadConnected;
+        if ((wasActive && !active) || (wasPadConnected && !pad))
             Guard(FocusLost, "Focus lost");
-        wasFocused = focused;
-        wasMinimized = minimized;
+        wasActive = active;
+        wasPadConnected = pad;
     }
 
     private void Guard(Action? handler, string what)
