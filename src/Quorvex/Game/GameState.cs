@@ -123,6 +123,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         locomotion = new Locomotion(controller);
         Game.NotifyRunStarted(this);
         controller.Engine.BackPressed += backPressed;
+        controller.Engine.PausePressed += backPressed;
         controller.Engine.FocusLost += focusLost;
         listeningToWindow = true;
     }
@@ -328,6 +329,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         if (!listeningToWindow)
             return;
         controller.Engine.BackPressed -= backPressed;
+        controller.Engine.PausePressed -= backPressed;
         controller.Engine.FocusLost -= focusLost;
         listeningToWindow = false;
     }
