@@ -97,6 +97,11 @@ public static class DesktopApp
 
         var assets = AssetFolder.Locate(options.Assets);
         using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, options.IsDesignerMode));
+        if (options.Fullscreen)
+            engine.StartedFullscreen();
+        else if (!options.Headless && engine.Settings.GetInt(Engine.Engine.FullscreenKey, 0) == 1)
+            engine.SetFullscreen(true);
+
         // The script owns the recorded input first; a built-in player attached by the game plays on top of it.
         script?.Attach(engine);
         InputRecorder? recorder = null;

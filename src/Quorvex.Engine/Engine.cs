@@ -80,6 +80,25 @@ public sealed class Engine : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Settings key of the full-screen choice (1 = full screen); F11 and the settings panel store it.</summary>
+    public const string FullscreenKey = "QX_FullscreenKey";
+
+    /// <summary>Whether the window is in full screen, as far as the engine has asked for it.</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>The window started in full screen (the command line's choice, not stored).</summary>
+    public void StartedFullscreen() => IsFullscreen = true;
+
+    /// <summary>Switches full screen on or off and stores the choice for the next start.</summary>
+    public void SetFullscreen(bool on)
+    {
+        Settings.SetInt(FullscreenKey, on ? 1 : 0);
+        if (on == IsFullscreen)
+            return;
+        IsFullscreen = on;
+        Platform.ToggleFullscreen();
+    }
+
     public void RunFrame()
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -94,7 +113,7 @@ public sealed class Engine : IDisposable
         InputObserver?.Invoke(Input.Raw, Time.FrameCount - 1);
         Input.Update(Platform.WindowWidth, Platform.WindowHeight, CanvasWidth, CanvasHeight);
         if (Input.IsKeyPressed(Key.F11))
-            Platform.ToggleFullscreen();
+            SetFullscreen(!IsFullscreen);
         CheckFocus();
         if (Input.IsKeyPressed(Key.Escape))
             Guard(BackPressed, "Back action");
