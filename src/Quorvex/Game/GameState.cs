@@ -363,6 +363,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         view.SetVisible(true);
         view.InfoPanel.Distance = 0f;
         view.InfoPanel.SetNormalizedHealth(1f);
+        view.InfoPanel.LootCounter?.ResetCount();
         view.listener = this;
     }
 

@@ -128,6 +128,31 @@ public sealed class ScreenFeedbackScenarioTests
             Assert.True(rises[i] - rises[i - 3] >= 60, $"four flashes within a second: frames {string.Join(", ", rises)}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pickup_adds_to_the_HUD_count_which_rises_and_settles_unless_motion_is_reduced(bool reducedMotion)
+    {
+        var (game, run) = StartRun(reducedMotion);
+        using var _ = game;
+        var counter = game.Controller.UIManager.GameView.InfoPanel.LootCounter!;
+        var rect = counter.GetComponent<Quorvex.Engine.UI.RectTransform>()!;
+        var rest = rect.AnchoredPosition;
+        Assert.Equal("0", counter.Count.PlainText);
+
+        var crystal = game.Controller.DataManager.Catalog.CrystalProvider[0]!;
+        crystal.OnInteraction(run);
+        crystal.OnInteraction(run);
+        game.Step();
+
+        var expected = run.loot.crystals[crystal];
+        Assert.True(expected >= 2, $"{expected} picked up");
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), counter.Count.PlainText);
+        Assert.Equal(!reducedMotion, rect.AnchoredPosition.Y > rest.Y);
+        game.Step(60);
+        Assert.Equal(rest, rect.AnchoredPosition);
+    }
+
     [Fact]
     public void Passing_the_record_during_a_run_shows_the_banner_once()
     {
