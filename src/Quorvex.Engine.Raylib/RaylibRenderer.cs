@@ -69,7 +69,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>The image's folder under sprites/ ("backgrounds", "ui", ...), for the memory report.</summary>
-    internal static string KindOf(string path)
+    public static string KindOf(string path)
     {
         var parts = path.Replace('\\', '/').Split('/');
         var i = Array.LastIndexOf(parts, "sprites");
@@ -254,7 +254,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawTextureCommand(in DrawCommand c)
     {
         var t = c.Texture;
-        if (t is null || t.Id <= 0 || t.Id > store!.Count || !store.TryGet(t.Id, out var texture, out var repeats))
+        if (t is null || t.Id <= 0 || t.Id > store!.Count || IsOffCanvas(in c) || !store.TryGet(t.Id, out var texture, out var repeats))
             return;
         if (repeats != c.Tiled)
         {
@@ -266,6 +266,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         DrawTexturePro(texture, new RlRectangle(c.SrcX, c.SrcY, c.SrcW, c.SrcH), new RlRectangle(c.X, c.Y, c.W, c.H),
             new Vector2(c.OriginX, c.OriginY), c.Rotation, ToColor(c.Tint));
+    }
+
+    /// <summary>Whether the quad, turned any way about its origin, cannot touch the canvas.</summary>
+    public static bool IsOffCanvas(in DrawCommand c, float canvasWidth = Engine.CanvasWidth, float canvasHeight = Engine.CanvasHeight)
+    {
+        var dx = MathF.Max(MathF.Abs(c.OriginX), MathF.Abs(c.W - c.OriginX));
+        var dy = MathF.Max(MathF.Abs(c.OriginY), MathF.Abs(c.H - c.OriginY));
+        var r = MathF.Sqrt((dx * dx) + (dy * dy));
+        return c.X + r < 0f || c.Y + r < 0f || c.X - r > canvasWidth || c.Y - r > canvasHeight;
     }
 
     private void DrawTextCommand(in DrawCommand c)
