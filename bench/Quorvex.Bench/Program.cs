@@ -31,7 +31,7 @@ public static class Program
         if (args.Contains("--alloc-trace"))
             return AllocationTrace.Run(Console.Out, 216000);
         if (args.Contains("--run"))
-            return RunBench.Run(Console.Out);
+            return RunBench.Run(Console.Out, warmUp: !args.Contains("--no-warmup"));
         if (args.Contains("--save"))
         {
             SaveBench.Run(Console.Out);

@@ -32,6 +32,7 @@ internal static class RunReport
             w.WriteStartObject("frameMs");
             w.WriteNumber("mean", Math.Round(engine.Stats.MeanMs, 4));
             w.WriteNumber("p99", Math.Round(engine.Stats.PercentileMs(0.99), 4));
+            w.WriteNumber("maxAfterFirst", Math.Round(engine.Stats.MaxMsAfterFirst, 4));
             w.WriteEndObject();
             WriteMetrics(w, metrics, engine.Renderer.TextureBytes());
             string? state;
