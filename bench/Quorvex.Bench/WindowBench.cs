@@ -129,8 +129,22 @@ public static class WindowBench
         }
     }
 
-    /// <summary>Runs one measurement in a fresh process of this program; its last line is a JSON object.</summary>
+    /// <summary>
+    /// Runs one measurement in a fresh process of this program; its last line is a JSON object. A process that
+    /// dies while opening the window (it happens under a loaded virtual display) is started again.
+    /// </summary>
     private static Dictionary<string, double>? Child(string[] args)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            if (ChildOnce(args) is { } result)
+                return result;
+        }
+
+        return null;
+    }
+
+    private static Dictionary<string, double>? ChildOnce(string[] args)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")

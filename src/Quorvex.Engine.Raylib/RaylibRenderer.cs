@@ -268,9 +268,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             new Vector2(c.OriginX, c.OriginY), c.Rotation, ToColor(c.Tint));
     }
 
-    /// <summary>Whether the quad, turned any way about its origin, cannot touch the canvas.</summary>
+    /// <summary>Whether the quad cannot touch the canvas; a turned one is judged by the circle it sweeps about its origin.</summary>
     public static bool IsOffCanvas(in DrawCommand c, float canvasWidth = Engine.CanvasWidth, float canvasHeight = Engine.CanvasHeight)
     {
+        if (c.Rotation == 0f)
+        {
+            var left = c.X - c.OriginX;
+            var top = c.Y - c.OriginY;
+            return left + c.W < 0f || top + c.H < 0f || left > canvasWidth || top > canvasHeight;
+        }
+
         var dx = MathF.Max(MathF.Abs(c.OriginX), MathF.Abs(c.W - c.OriginX));
         var dy = MathF.Max(MathF.Abs(c.OriginY), MathF.Abs(c.H - c.OriginY));
         var r = MathF.Sqrt((dx * dx) + (dy * dy));
