@@ -431,7 +431,7 @@ public static class WindowBench
                 AutoplayPlayer.Attach(game);
                 var watch = new Stopwatch();
                 var ms = new List<double>();
-                for (var i = 0; i < 6000 && ms.Count < 3000; i++)
+                for (var i = 0; i < 3600 && ms.Count < 1800; i++)
                 {
                     var measured = game.Controller.CurrentState is GameState { IsGamePaused: false };
                     watch.Restart();

@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Quorvex.Engine.Raylib;
 
 /// <summary>
-/// The window's images. A background thread decodes each requested PNG and builds its mip chain on the CPU,
+/// The window's images. Background threads decode each requested PNG and builds its mip chain on the CPU,
 /// so the GPU never generates mipmaps and a frame never decodes; the frame loop then uploads ready images
 /// a few milliseconds' worth at a time. An image needed by a frame before it is ready is finished at once.
 /// The decoded copy is freed as soon as it is on the GPU.
@@ -22,7 +22,9 @@ internal sealed unsafe class TextureStore : IDisposable
     private readonly Queue<Entry> toUpload = new();
     private readonly Stopwatch uploadWatch = new();
     private readonly EngineLog log;
-    private Thread? worker;
+    private const int MaxDecoders = 4;
+
+    private readonly List<Thread> workers = new();
     private long pendingBytes;
     private bool stopping;
 
@@ -47,10 +49,16 @@ internal sealed unsafe class TextureStore : IDisposable
             Monitor.PulseAll(gate);
         }
 
-        if (worker is null)
+        if (workers.Count == 0)
         {
-            worker = new Thread(DecodeLoop) { IsBackground = true, Name = "Quorvex image decoder", Priority = ThreadPriority.BelowNormal };
-            worker.Start();
+            // A few decoders: the first frame waits for the images it draws, and they are many.
+            var count = Math.Clamp(Environment.ProcessorCount / 2, 1, MaxDecoders);
+            for (var i = 0; i < count; i++)
+            {
+                var t = new Thread(DecodeLoop) { IsBackground = true, Name = "Quorvex image decoder", Priority = ThreadPriority.BelowNormal };
+                workers.Add(t);
+                t.Start();
+            }
         }
 
         return entries.Count;
