@@ -31,7 +31,32 @@ internal sealed unsafe class TextureStore : IDisposable
     public TextureStore(EngineLog log)
     {
         this.log = log;
+        if (OperatingSystem.IsLinux())
+            KeepLargeBlocksReturnable();
     }
+
+    /// <summary>glibc's M_MMAP_THRESHOLD.</summary>
+    private const int MmapThreshold = -3;
+
+    /// <summary>
+    /// glibc raises its threshold for giving big blocks their own mapping each time one is freed, after which
+    /// freed images stay in the heap of the thread that decoded them; a fixed threshold hands every decoded
+    /// image back to the system once it is on the GPU.
+    /// </summary>
+    private static void KeepLargeBlocksReturnable()
+    {
+        try
+        {
+            _ = mallopt(MmapThreshold, 256 * 1024);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: its own policy stands.
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
 
     /// <summary>Called after each upload made by a frame that needed it (the platform feeds music streams).</summary>
     public Action? BetweenUploads { get; set; }
