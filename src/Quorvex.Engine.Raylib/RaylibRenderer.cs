@@ -33,7 +33,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private byte[] utf8 = new byte[256];
 
     private TextureStore? store;
-    private EngineLog? log;
     private CanvasMapping mapping;
     private RlRectangle canvasArea;
     private long framesPresented;
@@ -48,7 +47,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Needs the window's GL context: called by the platform right after the window opens.</summary>
     internal void Initialize(EngineLog engineLog)
     {
-        log = engineLog;
         store = new TextureStore(engineLog) { BetweenUploads = BetweenUploads };
         ready = true;
     }

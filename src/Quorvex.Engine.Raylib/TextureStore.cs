@@ -132,24 +132,6 @@ internal sealed unsafe class TextureStore : IDisposable
         }
     }
 
-    /// <summary>Frees a texture's GPU copy; it is decoded again if it is drawn later.</summary>
-    public void Release(int handle)
-    {
-        var e = entries[handle - 1];
-        lock (gate)
-        {
-            if (e.State == EntryState.Uploaded)
-            {
-                UnloadTexture(e.Texture);
-                e.Texture = default;
-                e.Repeats = false;
-                e.State = EntryState.Queued;
-                toDecode.Enqueue(e);
-                Monitor.PulseAll(gate);
-            }
-        }
-    }
-
     private void Finish(Entry e)
     {
         lock (gate)
