@@ -59,7 +59,7 @@ internal static class RunReport
             w.WriteEndObject();
         }
 
-        AtomicFile.WriteAllBytes(path, buffer.ToArray());
+        OutputFile.WriteAllBytes(path, buffer.ToArray());
     }
 
     private static void WriteMetrics(Utf8JsonWriter w, RunMetrics? metrics, IReadOnlyDictionary<string, long> textureBytes)
