@@ -31,6 +31,12 @@ public sealed class WindowDrawingTests : IDisposable
         var shot = temp.File("wide.png");
         var report = temp.File("r.json");
         var (code, stdout, stderr) = DesktopProcess.Run("--size", "700x960", "--frames", "240", "--screenshot", shot, "--report", report, "--data-dir", temp.File("data"));
+        if (code != 0 && stderr.Contains("Failed to open display", StringComparison.Ordinal))
+        {
+            // The virtual display answered the check and then refused the window: no display for this test.
+            output.WriteLine("The display refused the window:\n" + stderr);
+            return;
+        }
 
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         var png = PngPixels.Decode(File.ReadAllBytes(shot));
