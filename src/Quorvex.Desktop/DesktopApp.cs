@@ -255,7 +255,7 @@ public static class DesktopApp
         var where = log.FilePath is null ? "" : $" (details in {log.FilePath})";
 
         // Broken data or a refused start say what to mend in their message; only the unexpected keep the type.
-        var kind = e is Core.StartupException or DataException ? "" : e.GetType().Name + ": ";
+        var kind = e is Core.StartupException or DataException or AssetFileException ? "" : e.GetType().Name + ": ";
         error.WriteLine($"Quorvex: {what}: {kind}{e.Message}{where}");
     }
 }

@@ -12,6 +12,12 @@ public sealed class RaylibPlatform : IPlatform
 {
     public const string NoDisplayMessage = "No display found. Run with --headless, or under a virtual display: xvfb-run -a ...";
 
+    /// <summary>The start of the message when the display has no usable OpenGL; the reason follows it.</summary>
+    public const string NoOpenGlMessage = "No OpenGL 3.3 on this display";
+
+    /// <summary>The start of the message when raylib's own window start failed.</summary>
+    public const string WindowFailedMessage = "The window could not be opened";
+
     /// <summary>Smallest window a player can shrink it to; a quarter of the canvas keeps text readable.</summary>
     public const int MinWidth = 270;
     public const int MinHeight = 480;
@@ -57,16 +63,45 @@ public sealed class RaylibPlatform : IPlatform
         if (open)
             throw new InvalidOperationException("The window is already open.");
 
-        // Without a display InitWindow kills the process instead of failing.
-        if (!IsDisplayAvailable())
-            throw new PlatformUnavailableException(NoDisplayMessage);
+        // Without a display or GLX, InitWindow kills the process instead of failing. The connection stays
+        // open until the window is up: a server that resets when its last client leaves (Xvfb does) would
+        // otherwise be resetting just as the window connects.
+        var display = IntPtr.Zero;
+        if (OperatingSystem.IsLinux())
+        {
+            var probe = System.Diagnostics.Stopwatch.StartNew();
+            display = X11.OpenDisplay();
+            if (display == IntPtr.Zero)
+                throw new PlatformUnavailableException(NoDisplayMessage);
+            if (X11.GlProblem(display) is { } problem)
+            {
+                X11.CloseDisplay(display);
+                throw new PlatformUnavailableException(
+                    $"{NoOpenGlMessage} ({problem}). The window needs OpenGL 3.3: run with --headless, or on a display with OpenGL (xvfb-run -a gives one).");
+            }
 
-        RaylibLog.Attach(log);
-        // No MSAA: every draw is an axis-aligned or rotated textured quad, already smoothed by its filtering.
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        InitWindow(options.Width, options.Height, options.Title);
-        if (!IsWindowReady())
-            throw new PlatformUnavailableException("The window could not be opened (no OpenGL 3.3?). Run with --headless.");
+            log.Message(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Display and OpenGL 3.3 checked in {probe.Elapsed.TotalMilliseconds:F0} ms."));
+        }
+
+        try
+        {
+            RaylibLog.Attach(log);
+            RaylibLog.BeginPlatformCapture();
+            // No MSAA: every draw is an axis-aligned or rotated textured quad, already smoothed by its filtering.
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+            InitWindow(options.Width, options.Height, options.Title);
+            var platformError = RaylibLog.EndPlatformCapture();
+            if (!IsWindowReady())
+            {
+                var why = platformError is null ? "" : $" ({platformError})";
+                throw new PlatformUnavailableException($"{WindowFailedMessage}{why}. The window needs OpenGL 3.3: run with --headless.");
+            }
+        }
+        finally
+        {
+            X11.CloseDisplay(display);
+        }
+
         open = true;
         SetIcons(options.IconFiles, log);
 
