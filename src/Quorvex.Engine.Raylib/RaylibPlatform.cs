@@ -39,6 +39,22 @@ public sealed class RaylibPlatform : IPlatform
         (KeyboardKey.Backspace, Key.Backspace),
     ];
 
+    private static readonly (GamepadButton Raylib, PadButton Engine)[] PadMap =
+    [
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    ];
+
+    /// <summary>raylib numbers pads from 0; more than four at once is not a single-player setup.</summary>
+    private const int MaxPads = 4;
+
     private readonly RaylibRenderer renderer = new();
     private readonly System.Diagnostics.Stopwatch clock = new();
     private double frameStart;
@@ -190,12 +206,39 @@ public sealed class RaylibPlatform : IPlatform
         var p = touches > 0 ? GetTouchPosition(0) : GetMousePosition();
         input.PointerPosition = new Vec2(p.X, p.Y);
         input.Wheel = GetMouseWheelMove();
-        input.ShiftHeld = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         Array.Clear(input.Keys);
         foreach (var (rl, key) in KeyMap)
         {
             if (IsKeyDown(rl))
                 input[key] = true;
+        }
+
+        input.ShiftHeld = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        input.WindowActive = IsFocused && !IsMinimized;
+        ReadPad(input);
+    }
+
+    /// <summary>The first pad present is read every frame, so one plugged in mid-run is used at once.</summary>
+    private static void ReadPad(RawInput input)
+    {
+        Array.Clear(input.PadButtons);
+        input.PadStickX = 0f;
+        var pad = -1;
+        for (var i = 0; i < MaxPads && pad < 0; i++)
+        {
+            if (IsGamepadAvailable(i))
+                pad = i;
+        }
+
+        input.PadConnected = pad >= 0;
+        if (pad < 0)
+            return;
+        var x = GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        input.PadStickX = float.IsFinite(x) ? Math.Clamp(x, -1f, 1f) : 0f;
+        foreach (var (rl, button) in PadMap)
+        {
+            if (IsGamepadButtonDown(pad, rl))
+                input[button] = true;
         }
     }
 
