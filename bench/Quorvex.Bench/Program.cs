@@ -12,7 +12,8 @@ namespace Quorvex.Bench;
 
 /// <summary>
 /// Frame cost and allocations of a busy scene (1,000 moving sprites, 200 UI elements), headless by default,
-/// in the real window with --window (run it under xvfb-run -a where there is no display).
+/// in the real window with --busy --window; --window alone compares the game's window with a bare raylib
+/// program (run both under xvfb-run -a where there is no display).
 /// </summary>
 public static class Program
 {
@@ -23,10 +24,14 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 1 && args[0] == "--peer")
+            return WindowBench.Peer(args[1..]);
+        if (args.Contains("--window") && !args.Contains("--busy"))
+            return WindowBench.Run(args, Console.Out);
         if (args.Contains("--alloc-trace"))
             return AllocationTrace.Run(Console.Out, 216000);
         if (args.Contains("--run"))
-            return RunBench.Run(Console.Out);
+            return RunBench.Run(Console.Out, warmUp: !args.Contains("--no-warmup"));
         if (args.Contains("--save"))
         {
             SaveBench.Run(Console.Out);

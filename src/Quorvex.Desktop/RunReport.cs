@@ -32,8 +32,9 @@ internal static class RunReport
             w.WriteStartObject("frameMs");
             w.WriteNumber("mean", Math.Round(engine.Stats.MeanMs, 4));
             w.WriteNumber("p99", Math.Round(engine.Stats.PercentileMs(0.99), 4));
+            w.WriteNumber("maxAfterFirst", Math.Round(engine.Stats.MaxMsAfterFirst, 4));
             w.WriteEndObject();
-            WriteMetrics(w, metrics);
+            WriteMetrics(w, metrics, engine.Renderer.TextureBytes());
             string? state;
             try
             {
@@ -61,7 +62,7 @@ internal static class RunReport
         OutputFile.WriteAllBytes(path, buffer.ToArray());
     }
 
-    private static void WriteMetrics(Utf8JsonWriter w, RunMetrics? metrics)
+    private static void WriteMetrics(Utf8JsonWriter w, RunMetrics? metrics, IReadOnlyDictionary<string, long> textureBytes)
     {
         w.WriteStartObject("startup");
         WriteOptional(w, "firstFrameMs", metrics?.FirstFrameMs);
@@ -75,6 +76,16 @@ internal static class RunReport
             w.WriteNumber("growthBytes", rss - half);
         else
             w.WriteNull("growthBytes");
+        w.WriteStartObject("textureBytes");
+        long total = 0;
+        foreach (var (kind, bytes) in textureBytes.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            w.WriteNumber(kind, bytes);
+            total += bytes;
+        }
+
+        w.WriteNumber("total", total);
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 

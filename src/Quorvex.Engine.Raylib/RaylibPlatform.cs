@@ -103,7 +103,8 @@ public sealed class RaylibPlatform : IPlatform
         {
             RaylibLog.Attach(log);
             RaylibLog.BeginPlatformCapture();
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+            // No MSAA: every draw is an axis-aligned or rotated textured quad, already smoothed by its filtering.
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
             InitWindow(options.Width, options.Height, options.Title);
             var platformError = RaylibLog.EndPlatformCapture();
             if (!IsWindowReady())
@@ -248,14 +249,23 @@ public sealed class RaylibPlatform : IPlatform
             ToggleBorderlessWindowed();
     }
 
+    /// <summary>Milliseconds from the start of <see cref="Dispose"/> until the window was gone (0 before).</summary>
+    public double WindowCloseMs { get; private set; }
+
+    /// <summary>
+    /// The window goes first: closing the audio device can take a second (PulseAudio), and the player should
+    /// not watch a frozen window meanwhile.
+    /// </summary>
     public void Dispose()
     {
         if (!open)
             return;
         open = false;
-        audio.Dispose();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         renderer.Dispose();
         CloseWindow();
+        WindowCloseMs = watch.Elapsed.TotalMilliseconds;
+        audio.Dispose();
         RaylibLog.Detach();
     }
 }

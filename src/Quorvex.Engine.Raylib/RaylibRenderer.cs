@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Quorvex.Engine.Input;
 using Quorvex.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -11,42 +12,48 @@ using RlRectangle = Raylib_cs.Rectangle;
 namespace Quorvex.Engine.Raylib;
 
 /// <summary>
-/// Draws the frame's list into a fixed 1080×1920 render texture and shows it letterboxed in the window.
-/// Textures are clamped and mipmapped; tiled draws switch their texture to Repeat only while they draw.
+/// Draws the frame's list straight into the window at the window's own pixels: the 1080×1920 canvas is a
+/// coordinate system, scaled and centred by a camera, with a scissor keeping the letterbox bars black.
+/// Textures are clamped and mipmapped on the CPU; tiled draws switch their texture to Repeat only while they draw.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>The letters every font gets besides the ones a caller asks for.</summary>
     public const string PolishLetters = "ąćęłńóśźżĄĆĘŁŃÓŚŹŻ";
 
-    private readonly List<Texture2D> textures = new();
-    private readonly List<bool> textureRepeats = new();
-    private readonly List<string?> pendingUploads = new();
+    /// <summary>A frame after the first spends at most this on uploading images it does not need yet.</summary>
+    public const double UploadBudgetMs = 3.0;
+
+    /// <summary>Space raylib leaves around each glyph in a font atlas; it keeps mip levels from bleeding.</summary>
+    private const int GlyphPadding = 4;
+
     private readonly List<RlFont> fonts = new();
+    private readonly List<long> fontBytes = new();
     private readonly Stack<RlRectangle> scissors = new();
     private byte[] utf8 = new byte[256];
-    private const int MipmapLimit = 512;
 
-    private RenderTexture2D canvas;
-    private EngineLog? log;
+    private TextureStore? store;
+    private CanvasMapping mapping;
+    private RlRectangle canvasArea;
+    private long framesPresented;
     private bool ready;
 
     public int CanvasWidth { get; } = (int)Engine.CanvasWidth;
     public int CanvasHeight { get; } = (int)Engine.CanvasHeight;
 
+    /// <summary>Where the canvas lies in the window this frame.</summary>
+    public CanvasMapping Mapping => mapping;
+
     /// <summary>Needs the window's GL context: called by the platform right after the window opens.</summary>
     internal void Initialize(EngineLog engineLog)
     {
-        log = engineLog;
-        canvas = LoadRenderTexture(CanvasWidth, CanvasHeight);
-        SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        SetTextureWrap(canvas.Texture, TextureWrap.Clamp);
+        store = new TextureStore(engineLog) { BetweenUploads = BetweenUploads };
         ready = true;
     }
 
     /// <summary>
-    /// Checks the image and reads its size now; the pixels reach the GPU the first time it is drawn, so that
-    /// start-up does not wait for every image of the game and memory holds only what was shown.
+    /// Checks the image and reads its size now; decoding starts in the background and the pixels reach the GPU
+    /// over the next frames, or at once when a frame draws it first.
     /// </summary>
     public EngineTexture LoadTexture(string path)
     {
@@ -55,36 +62,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!File.Exists(full))
             throw new FileNotFoundException($"Image file not found: {full}", full);
         var (width, height) = PngHeader.ReadSize(full);
-        textures.Add(default);
-        textureRepeats.Add(false);
-        pendingUploads.Add(full);
-        return new EngineTexture(full, textures.Count, width, height);
+        var id = store!.Add(full, KindOf(full));
+        return new EngineTexture(full, id, width, height);
+    }
+
+    /// <summary>The image's folder under sprites/ ("backgrounds", "ui", ...), for the memory report.</summary>
+    public static string KindOf(string path)
+    {
+        var parts = path.Replace('\\', '/').Split('/');
+        var i = Array.LastIndexOf(parts, "sprites");
+        return i >= 0 && i + 2 < parts.Length ? parts[i + 1] : "other";
     }
 
     /// <summary>Called after each image upload (the platform keeps music streams fed through it).</summary>
-    internal Action? BetweenUploads { get; set; }
-
-    private bool EnsureUploaded(int index)
+    internal Action? BetweenUploads
     {
-        if (pendingUploads[index] is not { } full)
-            return textures[index].Id != 0;
-        pendingUploads[index] = null;
-        BetweenUploads?.Invoke();
-        var texture = Raylib_cs.Raylib.LoadTexture(full);
-        if (!IsTextureValid(texture))
+        get => betweenUploads;
+        set
         {
-            log?.Error($"Image file cannot be loaded: {full}");
-            return false;
+            betweenUploads = value;
+            if (store is not null)
+                store.BetweenUploads = value;
         }
+    }
 
-        // Sprites are often drawn smaller than their image: mipmaps keep them from shimmering. Screen-sized
-        // images (backgrounds, curtains, overlays) are drawn near their own size and need none.
-        if (Math.Max(texture.Width, texture.Height) <= MipmapLimit)
-            GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        SetTextureWrap(texture, TextureWrap.Clamp);
-        textures[index] = texture;
-        return true;
+    private Action? betweenUploads;
+
+    /// <summary>GPU bytes of textures by kind, mip chains included; fonts under "fonts".</summary>
+    public IReadOnlyDictionary<string, long> TextureBytes()
+    {
+        var result = new Dictionary<string, long>(StringComparer.Ordinal);
+        store?.AddBytesByKind(result);
+        var f = 0L;
+        foreach (var b in fontBytes)
+            f += b;
+        if (f > 0)
+            result["fonts"] = f;
+        return result;
     }
 
     /// <summary>Takes the bytes our font check passed, so raylib never reads an unchecked file.</summary>
@@ -93,12 +107,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RequireWindow();
         var full = Path.GetFullPath(path);
         var all = Codepoints(codepoints);
-        var font = LoadFontFromMemory(".ttf", data, baseSize, all, all.Length);
+        var font = LoadMipmappedFont(data, baseSize, all);
         if (font.GlyphCount == 0 || !IsFontValid(font))
             throw new InvalidDataException($"Font file cannot be loaded: {full}");
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts.Add(font);
+        fontBytes.Add(MipChain.Bytes(font.Texture.Width, font.Texture.Height));
         return new EngineFont(full, fonts.Count, baseSize);
+    }
+
+    /// <summary>
+    /// What LoadFontEx does, plus a mip chain built on the CPU: text is drawn at the window's scale, often well
+    /// below the atlas size, and a plain bilinear atlas would alias there.
+    /// </summary>
+    private static RlFont LoadMipmappedFont(byte[] ttf, int baseSize, int[] codepoints)
+    {
+        var font = new RlFont { BaseSize = baseSize, GlyphCount = codepoints.Length };
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+            font.Glyphs = LoadFontData(data, ttf.Length, baseSize, cps, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null)
+            return default;
+        font.GlyphPadding = GlyphPadding;
+        RlRectangle* recs = null;
+        var atlas = GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, baseSize, GlyphPadding, 0);
+        font.Recs = recs;
+        TextureStore.AddMipChain(ref atlas);
+        font.Texture = LoadTextureFromImage(atlas);
+        UnloadImage(atlas);
+        TextureStore.SetMipmapFilter(font.Texture);
+        SetTextureWrap(font.Texture, TextureWrap.Clamp);
+        return font;
     }
 
     /// <summary>ASCII 32–126, the Polish letters and the extra ones, each once.</summary>
@@ -136,29 +174,35 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!ready)
             return;
-        BeginTextureMode(canvas);
-        ClearBackground(ToColor(list.ClearColor));
 
-        // Plain alpha blending would lower the canvas's own alpha where half-transparent things are drawn.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        BeginBlendMode(BlendMode.CustomSeparate);
-        var commands = list.Commands;
-        for (var i = 0; i < commands.Length; i++)
-            Draw(in commands[i]);
-        while (scissors.Count > 0)
-            PopScissor();
-        EndBlendMode();
-        EndTextureMode();
+        // The first frame uploads only what it draws; later ones also take in what the decoder has ready.
+        if (framesPresented++ > 0)
+            store!.UploadReady(UploadBudgetMs);
 
         var w = GetScreenWidth();
         var h = GetScreenHeight();
-        var scale = MathF.Min(w / (float)CanvasWidth, h / (float)CanvasHeight);
-        var dw = CanvasWidth * scale;
-        var dh = CanvasHeight * scale;
+        mapping = CanvasMapping.For(w, h, CanvasWidth, CanvasHeight);
+        var x0 = MathF.Floor(mapping.OffsetX);
+        var y0 = MathF.Floor(mapping.OffsetY);
+        canvasArea = new RlRectangle(x0, y0, MathF.Ceiling(mapping.OffsetX + (CanvasWidth * mapping.Scale)) - x0,
+            MathF.Ceiling(mapping.OffsetY + (CanvasHeight * mapping.Scale)) - y0);
+
         BeginDrawing();
         ClearBackground(Color.Black);
-        DrawTexturePro(canvas.Texture, new RlRectangle(0, 0, CanvasWidth, -CanvasHeight),
-            new RlRectangle((w - dw) / 2f, (h - dh) / 2f, dw, dh), Vector2.Zero, 0f, Color.White);
+        ApplyWindowScissor(canvasArea);
+
+        // Separate alpha keeps the window's own alpha at 1 where half-transparent things are drawn (screenshots).
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        BeginMode2D(new Camera2D { Offset = new Vector2(mapping.OffsetX, mapping.OffsetY), Target = Vector2.Zero, Rotation = 0f, Zoom = mapping.Scale });
+        DrawRectangleRec(new RlRectangle(0, 0, CanvasWidth, CanvasHeight), ToColor(list.ClearColor));
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Length; i++)
+            Draw(in commands[i]);
+        scissors.Clear();
+        EndMode2D();
+        EndBlendMode();
+        EndScissorMode();
         EndDrawing();
     }
 
@@ -218,25 +262,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawTextureCommand(in DrawCommand c)
     {
         var t = c.Texture;
-        if (t is null || t.Id <= 0 || t.Id > textures.Count)
+        if (t is null || t.Id <= 0 || t.Id > store!.Count || IsOffCanvas(in c) || !store.TryGet(t.Id, out var texture, out var repeats))
             return;
-        var index = t.Id - 1;
-        if (!EnsureUploaded(index))
-            return;
-        var texture = textures[index];
-        SetRepeat(index, texture, c.Tiled);
+        if (repeats != c.Tiled)
+        {
+            // Wrap is read when the batch is drawn, so the batch is flushed before the wrap changes.
+            Rlgl.DrawRenderBatchActive();
+            SetTextureWrap(texture, c.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
+            store.SetRepeats(t.Id, c.Tiled);
+        }
+
         DrawTexturePro(texture, new RlRectangle(c.SrcX, c.SrcY, c.SrcW, c.SrcH), new RlRectangle(c.X, c.Y, c.W, c.H),
             new Vector2(c.OriginX, c.OriginY), c.Rotation, ToColor(c.Tint));
     }
 
-    /// <summary>Wrap is read when the batch is drawn, so the batch is flushed before the wrap changes.</summary>
-    private void SetRepeat(int index, Texture2D texture, bool repeat)
+    /// <summary>Whether the quad cannot touch the canvas; a turned one is judged by the circle it sweeps about its origin.</summary>
+    public static bool IsOffCanvas(in DrawCommand c, float canvasWidth = Engine.CanvasWidth, float canvasHeight = Engine.CanvasHeight)
     {
-        if (textureRepeats[index] == repeat)
-            return;
-        Rlgl.DrawRenderBatchActive();
-        SetTextureWrap(texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        textureRepeats[index] = repeat;
+        if (c.Rotation == 0f)
+        {
+            var left = c.X - c.OriginX;
+            var top = c.Y - c.OriginY;
+            return left + c.W < 0f || top + c.H < 0f || left > canvasWidth || top > canvasHeight;
+        }
+
+        var dx = MathF.Max(MathF.Abs(c.OriginX), MathF.Abs(c.W - c.OriginX));
+        var dy = MathF.Max(MathF.Abs(c.OriginY), MathF.Abs(c.H - c.OriginY));
+        var r = MathF.Sqrt((dx * dx) + (dy * dy));
+        return c.X + r < 0f || c.Y + r < 0f || c.X - r > canvasWidth || c.Y - r > canvasHeight;
     }
 
     private void DrawTextCommand(in DrawCommand c)
@@ -274,7 +327,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (scissors.Count > 0)
             r = Intersect(scissors.Peek(), r);
         scissors.Push(r);
-        ApplyScissor(r);
+        ApplyCanvasScissor(r);
     }
 
     private void PopScissor()
@@ -283,12 +336,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         scissors.Pop();
         if (scissors.Count > 0)
-            ApplyScissor(scissors.Peek());
+            ApplyCanvasScissor(scissors.Peek());
         else
-            EndScissorMode();
+            ApplyWindowScissor(canvasArea);
     }
 
-    private static void ApplyScissor(RlRectangle r)
+    /// <summary>A canvas rectangle in window pixels, never reaching into the bars.</summary>
+    private void ApplyCanvasScissor(RlRectangle r)
+    {
+        var s = mapping.Scale;
+        ApplyWindowScissor(Intersect(canvasArea, new RlRectangle((r.X * s) + mapping.OffsetX, (r.Y * s) + mapping.OffsetY, r.Width * s, r.Height * s)));
+    }
+
+    private static void ApplyWindowScissor(RlRectangle r)
     {
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
@@ -318,16 +378,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!ready)
             return;
         ready = false;
-        foreach (var t in textures)
-        {
-            if (t.Id != 0)
-                UnloadTexture(t);
-        }
-
+        store?.Dispose();
         foreach (var f in fonts)
             UnloadFont(f);
-        textures.Clear();
         fonts.Clear();
-        UnloadRenderTexture(canvas);
     }
 }

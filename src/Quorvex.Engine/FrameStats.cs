@@ -20,9 +20,14 @@ public sealed class FrameStats
 
     public long Frames { get; private set; }
 
+    /// <summary>The slowest frame after the first (the first one loads the screen behind the curtain).</summary>
+    public double MaxMsAfterFirst { get; private set; }
+
     public void Record(double frameMs, long allocatedBytes)
     {
         Frames++;
+        if (Frames > 1 && frameMs > MaxMsAfterFirst)
+            MaxMsAfterFirst = frameMs;
         sumMs += frameMs;
         var bin = (int)Math.Clamp(frameMs / BinMs, 0, Bins);
         histogram[bin]++;

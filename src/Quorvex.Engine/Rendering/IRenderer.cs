@@ -22,9 +22,12 @@ public interface IRenderer
     /// <summary>Size of one line of text in canvas pixels.</summary>
     Vec2 MeasureText(Font font, ReadOnlySpan<char> text, float size);
 
-    /// <summary>Draws the list into the fixed canvas and shows it letterboxed in the window.</summary>
+    /// <summary>Draws the list (canvas coordinates) letterboxed into the window.</summary>
     void Present(DrawList list);
 
     /// <summary>Writes the last presented frame as PNG; throws <see cref="NotSupportedException"/> when it cannot.</summary>
     void SaveScreenshot(string path);
+
+    /// <summary>Bytes of texture memory in use by kind of image (mip chains included); none without a GPU.</summary>
+    IReadOnlyDictionary<string, long> TextureBytes() => new Dictionary<string, long>();
 }

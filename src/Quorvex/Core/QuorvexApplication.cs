@@ -25,6 +25,9 @@ public sealed class QuorvexApplication : IGameApplication
     /// <summary>Runs once the game has started (before the first frame), e.g. to attach a built-in player.</summary>
     public Action<QuorvexGame, LaunchOptions>? AfterStart { get; set; }
 
+    /// <summary>The background thread that compiles the rare events' code while the menu loads.</summary>
+    public Thread? Warmup { get; private set; }
+
     public string? StateName => Game.Controller is null ? null : Game.StateName;
 
     public void Start(EngineHost engine)
@@ -46,6 +49,7 @@ public sealed class QuorvexApplication : IGameApplication
         }
 
         Game.Start(engine);
+        Warmup = StartupWarmup.Start(Game.Controller.DataManager.Catalog);
         if (options.Autoplay)
             Autoplay.AutoplayPlayer.Attach(Game);
         AfterStart?.Invoke(Game, options);

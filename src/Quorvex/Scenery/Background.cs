@@ -54,6 +54,11 @@ public sealed class Background : Component, IDesignerValidation
         position += locomotion.DrillDeltaPositionY;
         if (position >= partSize.Y && partSize.Y > 0f)
             position %= partSize.Y;
+        PlaceParts();
+    }
+
+    private void PlaceParts()
+    {
         partOne.Transform.Position = new Vec2(0f, position);
         partTwo.Transform.Position = new Vec2(0f, position - partSize.Y);
     }
@@ -104,6 +109,10 @@ public sealed class Background : Component, IDesignerValidation
         partOne.Size = partSize;
         partTwo.Sprite = sprite;
         partTwo.Size = partSize;
+
+        // The second part hangs below the first from the start, not on top of it until the first move:
+        // the menu never moves the ground and would otherwise draw it twice.
+        PlaceParts();
     }
 
     private IEnumerator SettingSprite(Sprite? sprite)

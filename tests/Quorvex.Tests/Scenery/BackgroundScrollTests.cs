@@ -33,6 +33,17 @@ public sealed class BackgroundScrollTests : IDisposable
     }
 
     [Fact]
+    public void Before_the_first_move_the_second_part_already_hangs_below_the_first()
+    {
+        var background = Background(speed: 1f);
+
+        background.SetSprite(a, true);
+
+        Assert.Equal(0f, background.PartOne.Transform.Position.Y, 4);
+        Assert.Equal(-20f, background.PartTwo.Transform.Position.Y, 4);
+    }
+
+    [Fact]
     public void A_change_fades_the_old_picture_out_and_the_new_one_in_at_the_changing_speed()
     {
         var background = Background(speed: 2f);

@@ -1,0 +1,344 @@
+using System.Diagnostics;
+using Quorvex.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quorvex.Engine.Raylib;
+
+/// <summary>
+/// The window's images. Background threads decode each requested PNG and builds its mip chain on the CPU,
+/// so the GPU never generates mipmaps and a frame never decodes; the frame loop then uploads ready images
+/// a few milliseconds' worth at a time. An image needed by a frame before it is ready is finished at once.
+/// The decoded copy is freed as soon as it is on the GPU.
+/// </summary>
+internal sealed unsafe class TextureStore : IDisposable
+{
+    /// <summary>Decoded images waiting for upload are held to this many bytes; the decoder waits beyond it.</summary>
+    private const long PendingLimitBytes = 48L * 1024 * 1024;
+
+    private readonly object gate = new();
+    private readonly List<Entry> entries = new();
+    private readonly Queue<Entry> toDecode = new();
+    private readonly Queue<Entry> toUpload = new();
+    private readonly Stopwatch uploadWatch = new();
+    private readonly EngineLog log;
+    private const int MaxDecoders = 4;
+
+    private readonly List<Thread> workers = new();
+    private long pendingBytes;
+    private bool stopping;
+
+    public TextureStore(EngineLog log)
+    {
+        this.log = log;
+        if (OperatingSystem.IsLinux())
+            KeepLargeBlocksReturnable();
+    }
+
+    /// <summary>glibc's M_MMAP_THRESHOLD.</summary>
+    private const int MmapThreshold = -3;
+
+    /// <summary>
+    /// glibc raises its threshold for giving big blocks their own mapping each time one is freed, after which
+    /// freed images stay in the heap of the thread that decoded them; a fixed threshold hands every decoded
+    /// image back to the system once it is on the GPU.
+    /// </summary>
+    private static void KeepLargeBlocksReturnable()
+    {
+        try
+        {
+            _ = mallopt(MmapThreshold, 256 * 1024);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: its own policy stands.
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
+
+    /// <summary>Called after each upload made by a frame that needed it (the platform feeds music streams).</summary>
+    public Action? BetweenUploads { get; set; }
+
+    public int Count => entries.Count;
+
+    /// <summary>Registers an image and queues its decoding; returns its 1-based handle.</summary>
+    public int Add(string path, string kind)
+    {
+        var e = new Entry(path, kind);
+        lock (gate)
+        {
+            entries.Add(e);
+            toDecode.Enqueue(e);
+            Monitor.PulseAll(gate);
+        }
+
+        if (workers.Count == 0)
+        {
+            // A few decoders: the first frame waits for the images it draws, and they are many.
+            var count = Math.Clamp(Environment.ProcessorCount / 2, 1, MaxDecoders);
+            for (var i = 0; i < count; i++)
+            {
+                var t = new Thread(DecodeLoop) { IsBackground = true, Name = "Quorvex image decoder", Priority = ThreadPriority.BelowNormal };
+                workers.Add(t);
+                t.Start();
+            }
+        }
+
+        return entries.Count;
+    }
+
+    /// <summary>The GPU texture of a handle, uploading (and if need be decoding) it now; false when it cannot be had.</summary>
+    public bool TryGet(int handle, out Texture2D texture, out bool repeats)
+    {
+        var e = entries[handle - 1];
+        if (e.State != EntryState.Uploaded)
+            Finish(e);
+        texture = e.Texture;
+        repeats = e.Repeats;
+        return e.State == EntryState.Uploaded;
+    }
+
+    public void SetRepeats(int handle, bool repeats) => entries[handle - 1].Repeats = repeats;
+
+    /// <summary>Uploads ready images for up to <paramref name="budgetMs"/> of this frame; the first one always goes.</summary>
+    public void UploadReady(double budgetMs)
+    {
+        uploadWatch.Restart();
+        while (true)
+        {
+            Entry? e;
+            lock (gate)
+            {
+                if (!toUpload.TryDequeue(out e))
+                    return;
+            }
+
+            if (e.State == EntryState.Decoded)
+                Upload(e);
+            if (uploadWatch.Elapsed.TotalMilliseconds >= budgetMs)
+                return;
+        }
+    }
+
+    /// <summary>Bytes on the GPU by kind (the image's top folder), mip chains included.</summary>
+    public void AddBytesByKind(Dictionary<string, long> into)
+    {
+        foreach (var e in entries)
+        {
+            if (e.State == EntryState.Uploaded)
+                into[e.Kind] = into.GetValueOrDefault(e.Kind) + e.Bytes;
+        }
+    }
+
+    private void Finish(Entry e)
+    {
+        lock (gate)
+        {
+            // The decoder may be on it right now: wait for its result rather than decode it twice.
+            while (e.State == EntryState.Decoding)
+                Monitor.Wait(gate);
+            if (e.State == EntryState.Queued)
+                e.State = EntryState.Decoding;
+            else if (e.State != EntryState.Decoded)
+                return;
+        }
+
+        if (e.State == EntryState.Decoding)
+            Decode(e);
+        if (e.State == EntryState.Decoded)
+        {
+            Upload(e);
+            BetweenUploads?.Invoke();
+        }
+    }
+
+    private void DecodeLoop()
+    {
+        while (true)
+        {
+            Entry e;
+            lock (gate)
+            {
+                while (!stopping && (toDecode.Count == 0 || pendingBytes > PendingLimitBytes))
+                    Monitor.Wait(gate);
+                if (stopping)
+                    return;
+                e = toDecode.Dequeue();
+                if (e.State != EntryState.Queued)
+                    continue;
+                e.State = EntryState.Decoding;
+            }
+
+            Decode(e);
+        }
+    }
+
+    /// <summary>Runs on whichever thread set the entry to Decoding; only CPU work, no GL.</summary>
+    private void Decode(Entry e)
+    {
+        var image = LoadImage(e.Path);
+        var ok = IsImageValid(image);
+        if (ok)
+        {
+            try
+            {
+                AddMipChain(ref image);
+            }
+            catch (Exception x) when (x is ArgumentException or OverflowException or OutOfMemoryException)
+            {
+                // Off the main thread nothing would report it; the image is simply not drawn.
+                UnloadImage(image);
+                ok = false;
+            }
+        }
+        lock (gate)
+        {
+            if (stopping)
+            {
+                if (ok)
+                    UnloadImage(image);
+                return;
+            }
+
+            if (ok)
+            {
+                e.Image = image;
+                e.Bytes = MipChainBytes(image);
+                e.State = EntryState.Decoded;
+                pendingBytes += e.Bytes;
+                toUpload.Enqueue(e);
+            }
+            else
+            {
+                e.State = EntryState.Failed;
+            }
+
+            Monitor.PulseAll(gate);
+        }
+
+        if (!ok)
+            log.Error($"Image file cannot be loaded: {e.Path}");
+    }
+
+    /// <summary>Main thread only: GL calls need the window's context.</summary>
+    private void Upload(Entry e)
+    {
+        Image image;
+        lock (gate)
+        {
+            if (e.State != EntryState.Decoded)
+                return;
+            image = e.Image;
+            e.Image = default;
+            pendingBytes -= e.Bytes;
+            Monitor.PulseAll(gate);
+        }
+
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        if (!IsTextureValid(texture))
+        {
+            e.State = EntryState.Failed;
+            log.Error($"Image cannot be put on the GPU: {e.Path}");
+            return;
+        }
+
+        // Sprites and backgrounds are drawn at the window's scale, often well below their own size.
+        SetMipmapFilter(texture);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        e.Texture = texture;
+        e.State = EntryState.Uploaded;
+    }
+
+    /// <summary>rlgl's parameter for GL_TEXTURE_LOD_BIAS, in hundredths.</summary>
+    private const int MipmapBiasParameter = 0x4000;
+
+    /// <summary>
+    /// −0.75 of a level: measured on the menu, the smallest lean at which a 540×960 and a 1080×1920 window
+    /// are as sharp as the old picture drawn at 1080×1920 and scaled down.
+    /// </summary>
+    private const int MipmapBias = -75;
+
+    /// <summary>Trilinear, leaning towards the sharper level: a plain trilinear blend looks soft.</summary>
+    internal static void SetMipmapFilter(Texture2D texture)
+    {
+        if (texture.Mipmaps <= 1)
+        {
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+            return;
+        }
+
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        Rlgl.TextureParameters(texture.Id, MipmapBiasParameter, MipmapBias);
+    }
+
+    /// <summary>Turns the image into RGBA8 with its full box-filtered mip chain (CPU only, any thread).</summary>
+    internal static void AddMipChain(ref Image image)
+    {
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var bytes = MipChain.Bytes(image.Width, image.Height);
+        var chain = (byte*)MemAlloc((uint)bytes);
+        var level0 = (long)image.Width * image.Height * 4;
+        Buffer.MemoryCopy(image.Data, chain, bytes, level0);
+        MipChain.Build(new Span<byte>(chain, checked((int)bytes)), image.Width, image.Height);
+        MemFree(image.Data);
+        image.Data = chain;
+        image.Mipmaps = MipChain.LevelCount(image.Width, image.Height);
+    }
+
+    internal static long MipChainBytes(Image image)
+    {
+        long bytes = 0;
+        int w = image.Width, h = image.Height;
+        for (var level = 0; level < Math.Max(1, image.Mipmaps); level++)
+        {
+            bytes += GetPixelDataSize(w, h, image.Format);
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            // A decode in flight frees its own result when it sees this; the thread is not waited for.
+            stopping = true;
+            Monitor.PulseAll(gate);
+            foreach (var e in entries)
+            {
+                if (e.State == EntryState.Decoded)
+                    UnloadImage(e.Image);
+                else if (e.State == EntryState.Uploaded)
+                    UnloadTexture(e.Texture);
+                e.State = EntryState.Failed;
+            }
+        }
+
+        entries.Clear();
+    }
+
+    private enum EntryState
+    {
+        Queued,
+        Decoding,
+        Decoded,
+        Uploaded,
+        Failed,
+    }
+
+    private sealed class Entry(string path, string kind)
+    {
+        public string Path { get; } = path;
+        public string Kind { get; } = kind;
+        public EntryState State { get; set; }
+        public Image Image { get; set; }
+        public Texture2D Texture { get; set; }
+        public bool Repeats { get; set; }
+        public long Bytes { get; set; }
+    }
+}
