@@ -134,7 +134,7 @@ public sealed partial class AutoplayPlayer
         var drillX = game.Drill.Transform.Position.X;
         var target = drillX;
         if (game.PickablesController.WhereProcessor is { } where)
-            target = where.CalculateCenterOfSafeArea(locomotion.Depth - game.PickablesController.YBoundary + LookAhead);
+            target = where.CalculateCenterOfSafeArea(locomotion.Depth + LookAhead);
         target += Avoidance(game.ObstaclesController, drillX);
         var d = target - drillX;
         if (d < -DeadZone)

@@ -69,6 +69,9 @@ public abstract class InteractablesController : Component
         log = engineLog;
     }
 
+    /// <summary>The path depth of the row where a new instance appears, for the drill's current depth.</summary>
+    public float RowDepth(float drillDepth) => drillDepth + yBoundary;
+
     public void SetWhereSpawnProcessor(IWhereSpawnProcessor where, bool schedule)
     {
         whereProcessor = where;
@@ -175,7 +178,9 @@ public abstract class InteractablesController : Component
         if (currentHeightDeltaSinceLast < targetHeightDeltaSinceLast)
             return;
 
-        var depth = locomotion.Depth;
+        // The depth of the row the instance appears on (it starts yBoundary below the drill), so that
+        // pickables and obstacles, whatever their offsets, are placed against the same path on screen.
+        var depth = RowDepth(locomotion.Depth);
         var generated = false;
         if (SafeArea)
         {
