@@ -25,6 +25,7 @@ public sealed class GameState : LoadedState, IGameViewListener
     public readonly MiniGamesController miniGames;
     public readonly DrillControlLock drillControlLock;
     public readonly TipsController tipsController;
+    public readonly SteeringHint steeringHint;
 
     private readonly Action backPressed;
     private readonly Action focusLost;
@@ -43,6 +44,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         loot = new GameLoot();
         drillControlLock = new DrillControlLock(false);
         tipsController = new TipsController(this);
+        steeringHint = new SteeringHint(controller.Engine.Settings, view.SteeringHint);
         backPressed = OnBackPressed;
         focusLost = OnFocusLost;
     }
@@ -110,7 +112,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         LoadAndApplyPlayer();
         Game.DrillTrail.SetActive(true);
         Game.PickablesController.Init(Game.DrillParametersInfo);
-        Game.ObstaclesController.Init();
+        Game.ObstaclesController.Init(Game.Drill);
         controller.DataManager.DefaultGameMode.ApplySpawners(controller);
         controller.DataManager.DefaultGameMode.ApplyBackground(controller, true);
         PrepareUI();
@@ -121,6 +123,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         yield return null;
         miniGames.ActivateMiniGame(controller.DataManager.ProgressionMiniGame);
         locomotion = new Locomotion(controller);
+        steeringHint.Begin();
         Game.NotifyRunStarted(this);
         controller.Engine.BackPressed += backPressed;
         controller.Engine.FocusLost += focusLost;
@@ -156,6 +159,8 @@ public sealed class GameState : LoadedState, IGameViewListener
         var game = Game;
         game.DrillParametersInfo.UpdateTemporaryEffects(dt);
         locomotion.Update(dt, drillControlLock.IsFree);
+        if (locomotion is Locomotion steered)
+            steeringHint.Update(steered.Direction);
         game.Background.Move(locomotion);
         game.DrillTrail.Move(locomotion);
         game.PickablesController.Move(locomotion);
@@ -345,6 +350,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         view.listener = null;
         view.LogPanel.Clear();
         view.PrompterPanel.ClearAndHide();
+        steeringHint.Hide();
         view.HideMiniGameViews();
         view.LeftIndicator.Disabled = false;
         view.LeftIndicator.Highlighted = false;

@@ -147,6 +147,14 @@ public abstract class InteractablesController : Component
 
     protected abstract InteractableAsset? DrawNext();
 
+    /// <summary>Called once per move, after the instances moved and before any generation.</summary>
+    protected virtual void OnMoved(ILocomotion locomotion)
+    {
+    }
+
+    /// <summary>A last say on a position found in the unsafe area; a refusal counts as a failed generation.</summary>
+    protected virtual bool AcceptsPosition(float x, float radius) => true;
+
     protected virtual float DrawHeightDelta(float minHeightDelta, float maxHeightDelta) => random.Range(minHeightDelta, maxHeightDelta);
 
     protected void ScheduleOrCancel(bool schedule)
@@ -172,6 +180,7 @@ public abstract class InteractablesController : Component
 
     private void Generate(ILocomotion locomotion)
     {
+        OnMoved(locomotion);
         if (nextToGenerate is null || whereProcessor is null)
             return;
         currentHeightDeltaSinceLast += locomotion.DrillDeltaPositionY;
@@ -189,7 +198,7 @@ public abstract class InteractablesController : Component
         else
         {
             var r = nextToGenerateScale * nextToGenerate.CalculateRadius();
-            if (whereProcessor.GetRandomPositionInUnsafeArea(depth, r, out var x))
+            if (whereProcessor.GetRandomPositionInUnsafeArea(depth, r, out var x) && AcceptsPosition(x, r))
                 generated = GenerateAt(x);
         }
 
