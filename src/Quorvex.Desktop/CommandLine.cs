@@ -21,6 +21,7 @@ internal static class CommandLine
           --script FILE         timed input: touches, clicks, keys, screenshots (docs/SCRIPTING.md)
           --report FILE         write a JSON summary at exit
           --autoplay            a built-in player steers and presses through the menus
+          --autoplay-lazy       the same player, reacting half as often
           --lang en|pl          set the language before start-up
 
         Files:
@@ -46,7 +47,7 @@ internal static class CommandLine
 
     private static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
     {
-        "--help", "--version", "--fullscreen", "--headless", "--validate", "--autoplay",
+        "--help", "--version", "--fullscreen", "--headless", "--validate", "--autoplay", "--autoplay-lazy",
     };
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -80,6 +81,7 @@ internal static class CommandLine
                     case "--headless": o = o with { Headless = true }; break;
                     case "--validate": o = o with { Validate = true }; break;
                     case "--autoplay": o = o with { Autoplay = true }; break;
+                    case "--autoplay-lazy": o = o with { Autoplay = true, AutoplayLazy = true }; break;
                 }
 
                 continue;

@@ -47,7 +47,7 @@ public sealed class QuorvexApplication : IGameApplication
 
         Game.Start(engine);
         if (options.Autoplay)
-            Autoplay.AutoplayPlayer.Attach(Game);
+            Autoplay.AutoplayPlayer.Attach(Game, options.AutoplayLazy ? 2 : 1);
         AfterStart?.Invoke(Game, options);
     }
 
