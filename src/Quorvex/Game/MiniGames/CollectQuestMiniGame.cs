@@ -189,31 +189,15 @@ public sealed class CollectQuestMiniGame : MiniGame
     {
         if (currentNumber > requiredNumber)
             currentNumber = requiredNumber;
-        Span<char> text = stackalloc char[64];
-        (requiredNumber - currentNumber).TryFormat(text, out var n, provider: CultureInfo.InvariantCulture);
-        text[n++] = ' ';
-        var word = Translator.Translate(LeftKey).AsSpan();
-        if (word.Length > text.Length - n)
-            word = word[..(text.Length - n)];
-        word.CopyTo(text[n..]);
-        n += word.Length;
-        if (timed && n + 16 < text.Length)
+        var text = Translator.TranslatePlural(LeftKey, requiredNumber - currentNumber);
+        if (timed)
         {
             // "3 left · 42 s": how many and how long, in the one timer line.
-            " · ".AsSpan().CopyTo(text[n..]);
-            n += 3;
-            ((int)MathF.Max(MathF.Ceiling(timeLeft), 0f)).TryFormat(text[n..], out var m, provider: CultureInfo.InvariantCulture);
-            n += m;
-            text[n++] = ' ';
-            var unit = Translator.Translate(SecondsKey).AsSpan();
-            if (unit.Length <= text.Length - n)
-            {
-                unit.CopyTo(text[n..]);
-                n += unit.Length;
-            }
+            var seconds = (int)MathF.Max(MathF.Ceiling(timeLeft), 0f);
+            text += " · " + seconds.ToString(CultureInfo.InvariantCulture) + " " + Translator.Translate(SecondsKey);
         }
 
-        questPanel!.SetTimer(text[..n]);
+        questPanel!.Timer = text;
     }
 
     private void UpdateRewardMultiplier() =>
