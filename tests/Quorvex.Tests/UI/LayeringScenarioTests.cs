@@ -54,8 +54,12 @@ public sealed class LayeringScenarioTests
 
         game.Click("Canvas/MenuView/UtilityPanel/Frame/HelpButton");
         game.Step(2);
-        var help = game.Controller.UIManager.MenuView.UtilityPanel.HelpPanel!.RequireComponent<RectTransform>().Rect;
+        // The dimmer and its strip over the title (which lets the panel's own buttons be pressed) cover the panel.
+        var help = game.Controller.UIManager.MenuView.UtilityPanel.HelpPanel!;
+        var dim = help.RequireComponent<RectTransform>().Rect;
+        var strip = game.Engine.World.Find(help.Path + "/TitleDim")!.RequireComponent<RectTransform>().Rect;
         var frame = game.Engine.World.Find("Canvas/MenuView/UtilityPanel/Frame")!.RequireComponent<RectTransform>().Rect;
-        Assert.True(help.Y <= frame.Y && help.Bottom >= frame.Bottom, $"help dim {help} leaves part of the panel {frame} undimmed");
+        Assert.True(strip.Bottom >= dim.Y - 0.5f, $"a gap between {strip} and {dim}");
+        Assert.True(MathF.Min(dim.Y, strip.Y) <= frame.Y && dim.Bottom >= frame.Bottom, $"help dim {dim} and {strip} leave part of the panel {frame} undimmed");
     }
 }
