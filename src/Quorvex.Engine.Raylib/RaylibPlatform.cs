@@ -12,6 +12,12 @@ public sealed class RaylibPlatform : IPlatform
 {
     public const string NoDisplayMessage = "No display found. Run with --headless, or under a virtual display: xvfb-run -a ...";
 
+    /// <summary>The start of the message when the display has no usable OpenGL; the reason follows it.</summary>
+    public const string NoOpenGlMessage = "No OpenGL 3.3 on this display";
+
+    /// <summary>The start of the message when raylib's own window start failed.</summary>
+    public const string WindowFailedMessage = "The window could not be opened";
+
     /// <summary>Smallest window a player can shrink it to; a quarter of the canvas keeps text readable.</summary>
     public const int MinWidth = 270;
     public const int MinHeight = 480;
@@ -57,16 +63,46 @@ public sealed class RaylibPlatform : IPlatform
         if (open)
             throw new InvalidOperationException("The window is already open.");
 
-        // Without a display InitWindow kills the process instead of failing.
-        if (!IsDisplayAvailable())
-            throw new PlatformUnavailableException(NoDisplayMessage);
+        // Without a display or GLX, InitWindow kills the process instead of failing. The connection stays
+        // open until the window is up: a server that resets when its last client leaves (Xvfb does) would
+        // otherwise be resetting just as the window connects.
+        var display = IntPtr.Zero;
+        if (OperatingSystem.IsLinux())
+        {
+            var probe = System.Diagnostics.Stopwatch.StartNew();
+            display = X11.OpenDisplay();
+            if (display == IntPtr.Zero)
+                throw new PlatformUnavailableException(NoDisplayMessage);
+            if (X11.GlProblem(display) is { } problem)
+            {
+                X11.CloseDisplay(display);
+                throw new PlatformUnavailableException(
+                    $"{NoOpenGlMessage} ({problem}). The window needs OpenGL 3.3: run with --headless, or on a display with OpenGL (xvfb-run -a gives one).");
+            }
 
-        RaylibLog.Attach(log);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
-        InitWindow(options.Width, options.Height, options.Title);
-        if (!IsWindowReady())
-            throw new PlatformUnavailableException("The window could not be opened (no OpenGL 3.3?). Run with --headless.");
+            log.Message(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Display and OpenGL 3.3 checked in {probe.Elapsed.TotalMilliseconds:F0} ms."));
+        }
+
+        try
+        {
+            RaylibLog.Attach(log);
+            RaylibLog.BeginPlatformCapture();
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+            InitWindow(options.Width, options.Height, options.Title);
+            var platformError = RaylibLog.EndPlatformCapture();
+            if (!IsWindowReady())
+            {
+                var why = platformError is null ? "" : $" ({platformError})";
+                throw new PlatformUnavailableException($"{WindowFailedMessage}{why}. The window needs OpenGL 3.3: run with --headless.");
+            }
+        }
+        finally
+        {
+            X11.CloseDisplay(display);
+        }
+
         open = true;
+        SetIcons(options.IconFiles, log);
 
         // Esc is the game's back/pause action, not a way to close the window.
         SetExitKey(KeyboardKey.Null);
@@ -92,6 +128,41 @@ public sealed class RaylibPlatform : IPlatform
 
         if (options.Fullscreen)
             ToggleFullscreen();
+    }
+
+    /// <summary>Gives the window its icon in every size found; a missing file costs one warning, never the start.</summary>
+    private static unsafe void SetIcons(IReadOnlyList<string>? files, EngineLog log)
+    {
+        if (files is null || files.Count == 0)
+            return;
+        var images = new List<Image>(files.Count);
+        foreach (var file in files)
+        {
+            if (!File.Exists(file))
+            {
+                log.Warning("Window icon not found: " + file);
+                continue;
+            }
+
+            var image = LoadImage(file);
+            if (!IsImageValid(image))
+            {
+                log.Warning("Window icon could not be read: " + file);
+                continue;
+            }
+
+            // The window system takes 32-bit RGBA only.
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+
+        if (images.Count == 0)
+            return;
+        var array = images.ToArray();
+        fixed (Image* first = array)
+            SetWindowIcons(first, array.Length);
+        foreach (var image in array)
+            UnloadImage(image);
     }
 
     /// <summary>Waits out the rest of the target frame time, then returns the time since the previous frame began.</summary>

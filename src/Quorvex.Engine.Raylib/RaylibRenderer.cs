@@ -87,14 +87,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
-    public EngineFont LoadFont(string path, int baseSize, int[] codepoints)
+    /// <summary>Takes the bytes our font check passed, so raylib never reads an unchecked file.</summary>
+    public EngineFont LoadFont(string path, byte[] data, int baseSize, int[] codepoints)
     {
         RequireWindow();
         var full = Path.GetFullPath(path);
-        if (!File.Exists(full))
-            throw new FileNotFoundException($"Font file not found: {full}", full);
         var all = Codepoints(codepoints);
-        var font = LoadFontEx(full, baseSize, all, all.Length);
+        var font = LoadFontFromMemory(".ttf", data, baseSize, all, all.Length);
         if (font.GlyphCount == 0 || !IsFontValid(font))
             throw new InvalidDataException($"Font file cannot be loaded: {full}");
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -168,19 +167,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!ready)
             throw new NotSupportedException("No frame has been drawn yet.");
 
-        // TakeScreenshot drops folders from the name; reading the screen back keeps the chosen path.
+        // Encoded in memory, then written to what the name points at: through a link, into a pipe, or
+        // replacing a regular file atomically (raylib's own export would truncate in place).
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = LoadImageFromScreen();
+        byte[] png;
         try
         {
-            if (!ExportImage(image, full))
-                throw new IOException($"Cannot write the screenshot {full}.");
+            var size = 0;
+            var type = ".png\0"u8;
+            byte* data;
+            fixed (byte* t = type)
+                data = ExportImageToMemory(image, (sbyte*)t, &size);
+            if (data is null || size <= 0)
+                throw new IOException($"Cannot encode the screenshot {full}.");
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            MemFree(data);
         }
         finally
         {
             UnloadImage(image);
         }
+
+        Storage.OutputFile.WriteAllBytes(full, png);
     }
 
     private void Draw(in DrawCommand c)

@@ -55,6 +55,10 @@ public sealed class KillTests : IDisposable
         }
 
         Assert.Equal(14, kills);
+
+        // Whatever temporary files the kills left, the next start removes them.
+        Assert.Equal(0, DesktopProcess.Run("--headless", "--frames", "1", "--data-dir", data, "--assets", GameHarness.RepoAssets).Code);
+        Assert.Empty(Directory.GetFiles(data, ".*.tmp"));
         Assert.True(roundsWithSave >= 8, $"only {roundsWithSave} rounds found a save: the test kills too early to mean much");
     }
 }
