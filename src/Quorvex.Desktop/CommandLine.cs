@@ -22,6 +22,7 @@ internal static class CommandLine
           --record FILE         write this session's input as a replay script
           --report FILE         write a JSON summary at exit
           --autoplay            a built-in player steers and presses through the menus
+          --autoplay-lazy       the same player, reacting half as often
           --lang en|pl          set the language before start-up
 
         Files:
@@ -47,7 +48,7 @@ internal static class CommandLine
 
     private static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
     {
-        "--help", "--version", "--fullscreen", "--headless", "--validate", "--autoplay",
+        "--help", "--version", "--fullscreen", "--headless", "--validate", "--autoplay", "--autoplay-lazy",
     };
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -81,6 +82,7 @@ internal static class CommandLine
                     case "--headless": o = o with { Headless = true }; break;
                     case "--validate": o = o with { Validate = true }; break;
                     case "--autoplay": o = o with { Autoplay = true }; break;
+                    case "--autoplay-lazy": o = o with { Autoplay = true, AutoplayLazy = true }; break;
                 }
 
                 continue;

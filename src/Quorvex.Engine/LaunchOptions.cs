@@ -12,6 +12,9 @@ public sealed record LaunchOptions
     /// <summary>A built-in player steers and presses through the menus.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The built-in player reacts half as often (balance measurements of a lazier player).</summary>
+    public bool AutoplayLazy { get; init; }
+
     /// <summary>Designer tool: create a new asset file at this path under the assets folder.</summary>
     public string? CreateAsset { get; init; }
 

@@ -27,9 +27,14 @@ public sealed class HeadlessRenderer : IRenderer
 
     public Font LoadFont(string path, byte[] data, int baseSize, int[] codepoints) => new(path, nextHandle++, baseSize);
 
-    /// <summary>An average glyph advance; close enough for layout in tests.</summary>
+    /// <summary>Measure with the font file's own advances (as the window does) instead of an average.</summary>
+    public bool UseFontMetrics { get; set; }
+
+    /// <summary>An average glyph advance, close enough for layout in tests, or the font's own advances.</summary>
     public Vec2 MeasureText(Font font, ReadOnlySpan<char> text, float size)
     {
+        if (UseFontMetrics && File.Exists(font.Path))
+            return new Vec2(TrueTypeMetrics.For(font.Path).Measure(text, size, size * Font.SpacingRatio), size);
         var width = 0f;
         for (var i = 0; i < text.Length; i++)
             width += GlyphAdvance(text[i]) * size;

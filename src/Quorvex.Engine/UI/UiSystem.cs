@@ -260,6 +260,9 @@ public sealed class UiSystem
             DrawNode(list, canvas.GameObject, RectTransform.FullCanvas, 1f, true, null, focused, true);
         }
 
+        // Only on the topmost open layer: a button under an open panel or overlay keeps its focus but no ring.
+        if (focusDrawn && focused is not null && IsCovered(focused, focusRect))
+            focusDrawn = false;
         if (focusDrawn)
         {
             const float t = 4f;
@@ -472,7 +475,7 @@ public sealed class UiSystem
         if (alpha <= 0f || !interactable)
             return;
         var visible = clip.Intersect(rect);
-        if (button is not null && visible.Width > 0f && visible.Height > 0f && !IsInvisibleTapArea(button))
+        if (button is not null && visible.Width > 0f && visible.Height > 0f && !IsInvisibleTapArea(button) && !IsCovered(button, rect))
             focusables.Add(new Focusable(button, rect));
         if (masked)
             clip = visible;
@@ -483,6 +486,19 @@ public sealed class UiSystem
             if (child.ActiveSelf && !child.IsDestroyed && !HasOwnCanvas(child))
                 CollectNode(child, rect, clip, alpha, interactable, false);
         }
+    }
+
+    /// <summary>Whether something drawn above the button (a panel, an overlay) takes a press at its centre.</summary>
+    private bool IsCovered(Button button, UiRect rect)
+    {
+        var top = RaycastAny(rect.Center);
+        for (var p = top; p is not null; p = p.Parent)
+        {
+            if (p == button.GameObject)
+                return false;
+        }
+
+        return top is not null;
     }
 
     // A see-through button without a picture is a tap area for fingers (a hidden action), not a stop for keys.

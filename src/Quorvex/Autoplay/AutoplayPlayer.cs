@@ -36,6 +36,8 @@ public sealed partial class AutoplayPlayer
     private Vec2 tapPosition;
     private IPauseHandler? lastHandler;
     private StandardPauseHandler? ownPause;
+    private Key? steering;
+    private long lastLook = -1000;
 
     public AutoplayPlayer(EngineHost engine, MainController controller)
     {
@@ -46,10 +48,13 @@ public sealed partial class AutoplayPlayer
 
     public bool IsAttached { get; private set; }
 
+    /// <summary>Frames between two looks at the screen; in between it keeps steering as it decided.</summary>
+    public int ReactionInterval { get; init; } = 1;
+
     /// <summary>Starts playing; any input override already installed (a script) runs first.</summary>
-    public static AutoplayPlayer Attach(QuorvexGame game)
+    public static AutoplayPlayer Attach(QuorvexGame game, int reactionInterval = 1)
     {
-        var player = new AutoplayPlayer(game.Engine, game.Controller);
+        var player = new AutoplayPlayer(game.Engine, game.Controller) { ReactionInterval = Math.Max(reactionInterval, 1) };
         player.Attach();
         return player;
     }
@@ -94,12 +99,12 @@ public sealed partial class AutoplayPlayer
                 TryTap(raw, controller.UIManager.MenuView.StartButton?.GameObject);
                 break;
             case GameState run:
-                PlayRun(raw, run);
+                PlayRun(raw, run, frame);
                 break;
         }
     }
 
-    private void PlayRun(RawInput raw, GameState run)
+    private void PlayRun(RawInput raw, GameState run, long frame)
     {
         var handler = run.PauseHandler;
         var before = lastHandler;
@@ -128,6 +133,15 @@ public sealed partial class AutoplayPlayer
 
         if (run.IsGamePaused || run.Locomotion is not { } locomotion || raw[Key.Left] || raw[Key.Right])
             return;
+        if (frame - lastLook < ReactionInterval)
+        {
+            if (steering is { } held)
+                raw[held] = true;
+            return;
+        }
+
+        lastLook = frame;
+        steering = null;
         if (TryTapBlockade(raw, run))
             return;
         if (lapse > 0)
@@ -143,13 +157,15 @@ public sealed partial class AutoplayPlayer
         var drillX = game.Drill.Transform.Position.X;
         var target = drillX;
         if (game.PickablesController.WhereProcessor is { } where)
-            target = where.CalculateCenterOfSafeArea(locomotion.Depth - game.PickablesController.YBoundary + LookAhead);
+            target = where.CalculateCenterOfSafeArea(locomotion.Depth + LookAhead);
         target += Avoidance(game.ObstaclesController, drillX);
         var d = target - drillX;
         if (d < -DeadZone)
-            raw[Key.Left] = true;
+            steering = Key.Left;
         else if (d > DeadZone)
-            raw[Key.Right] = true;
+            steering = Key.Right;
+        if (steering is { } key)
+            raw[key] = true;
     }
 
     private static float Avoidance(InteractablesController obstacles, float drillX)

@@ -51,7 +51,7 @@ public sealed class QuorvexApplication : IGameApplication
         Game.Start(engine);
         Warmup = StartupWarmup.Start(Game.Controller.DataManager.Catalog);
         if (options.Autoplay)
-            Autoplay.AutoplayPlayer.Attach(Game);
+            Autoplay.AutoplayPlayer.Attach(Game, options.AutoplayLazy ? 2 : 1);
         AfterStart?.Invoke(Game, options);
     }
 

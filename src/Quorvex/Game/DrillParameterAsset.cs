@@ -20,10 +20,29 @@ public class DrillParameterAsset : DataAsset
 
     public float MaxValue { get; init; } = 1f;
 
+    /// <summary>How the menus write a value of this parameter.</summary>
+    public DrillParameterDisplay Display { get; init; } = DrillParameterDisplay.Number;
+
     /// <summary>The translation key of the display name.</summary>
     public string NameKey => field ??= NameKeyPrefix + NameTranslationKey;
 
     public string TranslatedName => Translator.Translate(NameKey);
+
+    /// <summary>A value (or, signed, a change of one) as the player reads it: 5%, 4.0 m/s, 40°.</summary>
+    public string FormatValue(float value, bool signed = false)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        var text = Display switch
+        {
+            DrillParameterDisplay.Whole => value.ToString("0", culture),
+            DrillParameterDisplay.Percent => (value * 100f).ToString("0.#", culture) + "%",
+            DrillParameterDisplay.Speed => value.ToString("0.0#", culture) + " m/s",
+            DrillParameterDisplay.Degrees => value.ToString("0", culture) + "°",
+            DrillParameterDisplay.DegreesPerSecond => value.ToString("0", culture) + "°/s",
+            _ => value.ToString("F2", culture),
+        };
+        return signed && value > 0f ? "+" + text : text;
+    }
 
     public float ClampValue(float value)
     {
@@ -42,4 +61,17 @@ public class DrillParameterAsset : DataAsset
         if (MinValue == MaxValue)
             log.Warning("Min value should not be equal max value.");
     }
+}
+
+/// <summary>How a drill parameter's values are written for the player.</summary>
+public enum DrillParameterDisplay
+{
+    /// <summary>Two decimals.</summary>
+    Number = 0,
+    Whole = 1,
+    /// <summary>A chance or a multiplier: 0.05 is 5%.</summary>
+    Percent = 2,
+    Speed = 3,
+    Degrees = 4,
+    DegreesPerSecond = 5,
 }

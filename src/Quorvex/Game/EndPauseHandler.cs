@@ -31,6 +31,7 @@ public sealed class EndPauseHandler : IPauseHandler, IEndPanelListener, IRewarde
     public void Pause()
     {
         gameState.loot.FillLootPanel(endPanel.LootPanel);
+        endPanel.ShowResult(gameState.Depth, gameState.LoadPlayer().Record);
         endPanel.HideAllDynamicButtons();
         if (gameState.CanResourceRevive())
             endPanel.ShowResourceReviveButton(gameState.ResourceReviveCost, gameState.ReviveResource.Icon);

@@ -26,6 +26,7 @@ public sealed class GameState : LoadedState, IGameViewListener
     public readonly MiniGamesController miniGames;
     public readonly DrillControlLock drillControlLock;
     public readonly TipsController tipsController;
+    public readonly SteeringHint steeringHint;
 
     private readonly Action backPressed;
     private readonly Action focusLost;
@@ -47,6 +48,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         loot = new GameLoot();
         drillControlLock = new DrillControlLock(false);
         tipsController = new TipsController(this);
+        steeringHint = new SteeringHint(controller.Engine.Settings, view.SteeringHint);
         backPressed = OnBackPressed;
         focusLost = OnFocusLost;
     }
@@ -114,7 +116,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         LoadAndApplyPlayer();
         Game.DrillTrail.SetActive(true);
         Game.PickablesController.Init(Game.DrillParametersInfo);
-        Game.ObstaclesController.Init();
+        Game.ObstaclesController.Init(Game.Drill);
         controller.DataManager.DefaultGameMode.ApplySpawners(controller);
         controller.DataManager.DefaultGameMode.ApplyBackground(controller, true);
         PrepareUI();
@@ -125,6 +127,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         yield return null;
         miniGames.ActivateMiniGame(controller.DataManager.ProgressionMiniGame);
         locomotion = new Locomotion(controller);
+        steeringHint.Begin();
         Game.NotifyRunStarted(this);
         controller.Engine.BackPressed += backPressed;
         controller.Engine.PausePressed += backPressed;
@@ -192,6 +195,8 @@ public sealed class GameState : LoadedState, IGameViewListener
         var game = Game;
         game.DrillParametersInfo.UpdateTemporaryEffects(dt);
         locomotion.Update(dt, drillControlLock.IsFree);
+        if (locomotion is Locomotion steered)
+            steeringHint.Update(steered.Direction);
         game.Background.Move(locomotion);
         game.DrillTrail.Move(locomotion);
         game.PickablesController.Move(locomotion);
@@ -405,6 +410,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         view.listener = null;
         view.LogPanel.Clear();
         view.PrompterPanel.ClearAndHide();
+        steeringHint.Hide();
         view.HideMiniGameViews();
         view.LeftIndicator.Disabled = false;
         view.LeftIndicator.Highlighted = false;

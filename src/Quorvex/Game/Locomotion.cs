@@ -18,7 +18,6 @@ public sealed class Locomotion : ILocomotion
     private readonly Drill drill;
     private readonly DrillParametersInfo drillParametersInfo;
     private readonly InputState input;
-    private readonly float screenCenterX;
     private readonly float minXPosition;
     private readonly float maxXPosition;
     private readonly float interactionRadiusA;
@@ -52,7 +51,6 @@ public sealed class Locomotion : ILocomotion
         drill.Transform.LocalRotation = 0f;
         interactionRadiusA = drill.InteractionRadiusA;
         interactionRadiusB = drill.InteractionRadiusB;
-        screenCenterX = input.ScreenWidth * 0.5f;
         minXPosition = bounds.min.X;
         maxXPosition = bounds.max.X;
         leftIndicator = left;
@@ -96,6 +94,8 @@ public sealed class Locomotion : ILocomotion
         var direction = RotationDirection.None;
         if (listenInput && input.TouchCount > 0)
         {
+            // Read every frame: a resize or full screen moves the centre the touch is compared with.
+            var screenCenterX = input.ScreenWidth * 0.5f;
             var x = input.TouchPosition.X;
             if (x < screenCenterX)
                 direction = RotationDirection.Left;

@@ -43,6 +43,11 @@ public sealed class DrillComponentAsset : DataAsset, IIdAsset
 
     public Sprite? Icon { get; init; }
 
+    /// <summary>Key of the component's shown name: "cmp." and its asset name.</summary>
+    public string NameKey => "cmp." + Name;
+
+    public string TranslatedName => Localization.Translator.Translate(NameKey);
+
     /// <summary>A value type: readers get a copy.</summary>
     public DrillComponentRecipe Recipe { get; init; }
 

@@ -19,6 +19,7 @@ public sealed class Translator : Component
     private static readonly string[] NoParameters = [];
 
     private Dictionary<string, string> translations = new(StringComparer.Ordinal);
+    private string languageKey = "en";
     private EngineLog? log;
     private KeyValueStore? settings;
 
@@ -112,6 +113,44 @@ public sealed class Translator : Component
         }
     }
 
+    /// <summary>
+    /// A text that changes with a count. Its cell holds the forms separated by '|': English "one|other",
+    /// Polish "one|few|many" (1; 2–4 except 12–14; the rest, 0 included). {0} is the count.
+    /// </summary>
+    public static string TranslatePlural(string key, int count)
+    {
+        var t = instance ?? throw new InvalidOperationException("The translator is not prepared.");
+        var number = count.ToString(CultureInfo.InvariantCulture);
+        if (!t.translations.TryGetValue(key, out var text))
+            return Translate(key, number);
+        var forms = text.Split('|');
+        var form = forms[Math.Min(PluralForm(t.languageKey, count), forms.Length - 1)];
+        try
+        {
+            return string.Format(CultureInfo.CurrentCulture, form, number);
+        }
+        catch (FormatException)
+        {
+            t.Log.Error($"Translation of key {key} does not fit its 1 parameter(s).");
+            return form;
+        }
+    }
+
+    /// <summary>Which of a plural cell's forms a count takes in a language.</summary>
+    public static int PluralForm(string languageKey, int count)
+    {
+        var n = Math.Abs((long)count);
+        if (languageKey == "pl")
+        {
+            if (n == 1)
+                return 0;
+            var tens = n % 100;
+            return n % 10 is >= 2 and <= 4 && tens is < 12 or > 14 ? 1 : 2;
+        }
+
+        return n == 1 ? 0 : 1;
+    }
+
     private static object[] ToArray(IReadOnlyList<string> parameters)
     {
         var a = new object[parameters.Count];
@@ -122,6 +161,7 @@ public sealed class Translator : Component
 
     private void ReadTranslations(string languageKey)
     {
+        this.languageKey = languageKey;
         var text = TranslationsFile?.Text ?? throw new InvalidOperationException("The translator has no translations file.");
         var fileName = TranslationsFile.Name;
         using var reader = new StringReader(text);

@@ -8,6 +8,7 @@ namespace Quorvex.Menu;
 public sealed class CrystalsPanelController : UtilityPanelController, IInventoryPanelListener
 {
     private readonly InventoryPanel crystalPanel;
+    private readonly List<Game.Interactables.CollectableAsset> shown = new();
 
     public CrystalsPanelController(MenuState menuState)
         : base(menuState)
@@ -17,7 +18,18 @@ public sealed class CrystalsPanelController : UtilityPanelController, IInventory
 
     public override string? HelpContentTranslationKey => "help.Crystals";
 
-    public void OnItemClick(int index) => mainController.Engine.Log.Error("Crystals should not be clickable!");
+    /// <summary>A tap names the collectable in the panel's title, since the icons alone do not.</summary>
+    public void OnItemClick(int index)
+    {
+        if (index < 0 || index >= shown.Count)
+        {
+            mainController.Engine.Log.Error("Crystals should not be clickable!");
+            return;
+        }
+
+        utilityPanel.Title = shown[index].TranslatedName;
+        PlaySound(Audio.AudioClipName.Select);
+    }
 
     protected override void OnShow()
     {
@@ -38,6 +50,7 @@ public sealed class CrystalsPanelController : UtilityPanelController, IInventory
     {
         var grid = crystalPanel.Inventory;
         grid.ResetElements();
+        shown.Clear();
         var data = mainController.DataManager;
         var nonCrystals = data.NonCrystalProvider;
         for (var i = 0; i < nonCrystals.AssetsCount; i++)
@@ -45,7 +58,10 @@ public sealed class CrystalsPanelController : UtilityPanelController, IInventory
             var asset = nonCrystals[i];
             var count = player.NonCrystals[asset];
             if (count > 0)
-                grid.AddElement(asset.Sprite, CountText(count), false, false);
+            {
+                grid.AddElement(asset.Sprite, CountText(count), false, true);
+                shown.Add(asset);
+            }
         }
 
         var crystals = data.CrystalProvider;
@@ -54,7 +70,10 @@ public sealed class CrystalsPanelController : UtilityPanelController, IInventory
             var asset = crystals[i];
             var count = player.Crystals[asset];
             if (count > 0)
-                grid.AddElement(asset.Sprite, CountText(count), false, false);
+            {
+                grid.AddElement(asset.Sprite, CountText(count), false, true);
+                shown.Add(asset);
+            }
         }
     }
 

@@ -71,11 +71,15 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
     }
 
     /// <summary>The change the effect makes to its parameter, in the parameter's unit, and the effectiveness.</summary>
-    public static string FormatEffectLineValue(float effectValue, int effectEffectivness)
+    public static string FormatEffectLineValue(float effectValue, int effectEffectivness) =>
+        FormatEffectLineValue(null, effectValue, effectEffectivness);
+
+    /// <summary>The change in the parameter's own unit, then how good the roll is.</summary>
+    public static string FormatEffectLineValue(Game.DrillParameterAsset? parameter, float effectValue, int effectEffectivness)
     {
         var culture = CultureInfo.CurrentCulture;
-        var sign = effectValue > 0f ? "+" : "";
-        return sign + effectValue.ToString("F2", culture) + " (" + effectEffectivness.ToString(CultureInfo.InvariantCulture) + "%)";
+        var value = parameter?.FormatValue(effectValue, signed: true) ?? ((effectValue > 0f ? "+" : "") + effectValue.ToString("F2", culture));
+        return value + " (" + effectEffectivness.ToString(CultureInfo.InvariantCulture) + "%)";
     }
 
     /// <summary>
@@ -93,7 +97,7 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
 
     protected override void OnShow()
     {
-        utilityPanel.Title = Translator.Translate("sui.Component");
+        utilityPanel.Title = player.GetInventoryItem(itemIndex).Asset.TranslatedName;
         itemInspectorPanel.SetVisible(true);
         LoadItem();
         itemInspectorPanel.listener = this;
@@ -145,7 +149,7 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
             }
             else
             {
-                lines.AppendLine(FormatEffectLineValue(effect.Fraction * effect.Target.DefaultValue, e), lerp!.Value);
+                lines.AppendLine(FormatEffectLineValue(effect.Target, effect.Fraction * effect.Target.DefaultValue, e), lerp!.Value);
             }
 
             lines.FinishCreatingLine();

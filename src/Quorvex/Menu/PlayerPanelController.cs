@@ -48,9 +48,8 @@ public sealed class PlayerPanelController : UtilityPanelController, IPlayerPanel
     /// </summary>
     public static (string Text, float? ColorLerp) ParameterLineValue(DrillParameterAsset parameter, float? sum)
     {
-        var culture = CultureInfo.CurrentCulture;
         if (sum is not { } s)
-            return (parameter.DefaultValue.ToString("F2", culture), null);
+            return (parameter.FormatValue(parameter.DefaultValue), null);
         var raw = (1f + s) * parameter.DefaultValue;
         var value = parameter.ClampValue(raw);
         string note;
@@ -64,12 +63,11 @@ public sealed class PlayerPanelController : UtilityPanelController, IPlayerPanel
         }
         else
         {
-            var difference = value - parameter.DefaultValue;
-            note = (difference > 0f ? "+" : "") + difference.ToString("F2", culture);
+            note = parameter.FormatValue(value - parameter.DefaultValue, signed: true);
         }
 
         var better = (s > 0f && parameter.IsPositive) || (s < 0f && !parameter.IsPositive);
-        return (value.ToString("F2", culture) + " (" + note + ")", better ? 1f : 0f);
+        return (parameter.FormatValue(value) + " (" + note + ")", better ? 1f : 0f);
     }
 
     protected override void OnShow()

@@ -211,7 +211,7 @@ public sealed class ProductionPanelController : UtilityPanelController, IProduct
         if (possibleResult is not null)
         {
             result.ContentIcon = possibleResult.Icon;
-            result.ContentText = possibleResult.Name;
+            result.ContentText = possibleResult.TranslatedName;
             productionPanel.ProduceButtonInteractable = true;
         }
         else

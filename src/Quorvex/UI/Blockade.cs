@@ -85,11 +85,25 @@ public sealed class Blockade : Component
             Holder.AnchoredPosition = targetPosition;
             Enabled = false;
             GameObject.SetActive(value);
+            ShowTipWhenArrived();
             return;
         }
 
         GameObject.SetActive(true);
         Enabled = true;
+        ShowTipWhenArrived();
+    }
+
+    /// <summary>The tip shows only once the wall has arrived, so that it never sweeps over the log and the depth.</summary>
+    private void ShowTipWhenArrived()
+    {
+        var box = TipLabel.GameObject.Parent;
+        if (box is null)
+            return;
+        var arrived = SqrDistance(Holder.AnchoredPosition, VisiblePosition) < SamePositionSqrDistance
+            && SqrDistance(targetPosition, VisiblePosition) < SamePositionSqrDistance;
+        if (box.ActiveSelf != arrived)
+            box.SetActive(arrived);
     }
 
     public void Shake()
@@ -109,6 +123,7 @@ public sealed class Blockade : Component
         var step = Speed * deltaTime;
         var next = distance <= step || distance == 0f ? targetPosition : current + (delta * (step / distance));
         Holder.AnchoredPosition = next;
+        ShowTipWhenArrived();
         if (SqrDistance(next, targetPosition) >= SamePositionSqrDistance)
             return;
         Enabled = false;

@@ -25,6 +25,16 @@ public sealed class EndPanel : View
     public Image ReviveResourceIcon { get; private set; } = null!;
     public Label ReviveResourceAmount { get; private set; } = null!;
 
+    /// <summary>The depth this run reached.</summary>
+    public Label? ResultDepth { get; private set; }
+
+    /// <summary>The record, or that this run set a new one.</summary>
+    public Label? ResultRecord { get; private set; }
+
+    public const string NewRecordKey = "game.NewRecord";
+    public const string RecordKey = "menu.Record";
+    public const string DepthKey = "game.Depth";
+
     public bool IsVisible => GameObject.ActiveSelf;
 
     public bool Interactable
@@ -43,6 +53,21 @@ public sealed class EndPanel : View
         AdReviveButton.AddListener(OnAdsReviveClick);
         ResourceReviveButton.AddListener(OnResourceReviveClick);
         MenuButton?.AddListener(OnMenuClick);
+    }
+
+    /// <summary>Shows how deep the run went against the record held before it.</summary>
+    public void ShowResult(float depth, float previousRecord)
+    {
+        var unit = " " + Localization.Translator.Translate(DistanceIndicator.UnitKey);
+        var kUnit = " " + Localization.Translator.Translate(DistanceIndicator.KUnitKey);
+        if (ResultDepth is not null)
+            ResultDepth.Text = DistanceIndicator.FormatDistance(depth, Localization.Translator.Translate(DepthKey) + ": ", unit, kUnit);
+        if (ResultRecord is not null)
+        {
+            var isNew = depth > previousRecord;
+            var record = isNew ? depth : previousRecord;
+            ResultRecord.Text = DistanceIndicator.FormatDistance(record, Localization.Translator.Translate(isNew ? NewRecordKey : RecordKey) + ": ", unit, kUnit);
+        }
     }
 
     public void ShowPlayAgainButton() => PlayAgainButton.GameObject.SetActive(true);

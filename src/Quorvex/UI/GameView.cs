@@ -22,6 +22,9 @@ public sealed partial class GameView : View
 
     public DirectionIndicator RightIndicator { get; private set; } = null!;
 
+    /// <summary>The first-run steering hint; shown and hidden by the run.</summary>
+    public Engine.Scene.GameObject? SteeringHint { get; private set; }
+
     public bool PauseButtonInteractable
     {
         set

@@ -36,8 +36,15 @@ public sealed class LoadingPanel : Component
         }
     }
 
+    /// <summary>
+    /// Share of a part's height by which each part reaches past the middle once closed, so that the saw
+    /// teeth of the two halves interlock instead of leaving a zig-zag gap (designer data).
+    /// </summary>
+    public float SeamOverlap { get; private set; }
+
     public void LoadImmediately()
     {
+        PrepareMovingPartToLoading();
         CurrentScale = ClosedScale;
         GameObject.SetActive(true);
     }
@@ -83,6 +90,7 @@ public sealed class LoadingPanel : Component
         CurrentScale = OpenScale;
         MovingPartTop.Pivot = new Vec2(0.5f, 0f);
         MovingPartBot.Pivot = new Vec2(0.5f, 1f);
+        SetSeamOffset(SeamOverlap);
     }
 
     private void PrepareMovingPartToUnloading()
@@ -90,5 +98,15 @@ public sealed class LoadingPanel : Component
         CurrentScale = ClosedScale;
         MovingPartTop.Pivot = new Vec2(0.5f, 1f);
         MovingPartBot.Pivot = new Vec2(0.5f, 0f);
+        SetSeamOffset(0f);
+    }
+
+    // The parts meet at the middle through their pivots; while closing they are pushed into each other.
+    private void SetSeamOffset(float overlap)
+    {
+        var top = overlap * ClosedScale * MovingPartTop.SizeDelta.Y;
+        var bottom = overlap * ClosedScale * MovingPartBot.SizeDelta.Y;
+        MovingPartTop.AnchoredPosition = new Vec2(MovingPartTop.AnchoredPosition.X, -top);
+        MovingPartBot.AnchoredPosition = new Vec2(MovingPartBot.AnchoredPosition.X, bottom);
     }
 }

@@ -9,31 +9,21 @@ using Quorvex.Items;
 
 namespace Quorvex.Tests.Items;
 
-/// <summary>The shipped crystals, non-crystals, components, parameters and catalogue, loaded as the game loads them.</summary>
-public sealed class ShippedItemDataTests : IDisposable
+/// <summary>
+/// The shipped catalogue and everything it reaches, loaded as the game loads them: the whole data folder,
+/// since encyclopaedia entries lead on to mini-games, game modes, spawn lists and sounds.
+/// </summary>
+public sealed class ShippedItemDataTests
 {
-    private static readonly string[] Kinds = ["crystals", "noncrystals", "components", "parameters", "catalogs"];
-    private readonly string copy = Path.Combine(Path.GetTempPath(), "qx-items-" + Guid.NewGuid().ToString("N"));
     private readonly AssetDatabase database;
 
     public ShippedItemDataTests()
     {
         var assets = FindAssets();
-
-        // Only these kinds are loaded, so the test does not depend on the rest of the data.
-        foreach (var kind in Kinds)
-        {
-            Directory.CreateDirectory(Path.Combine(copy, kind));
-            foreach (var file in Directory.GetFiles(Path.Combine(assets, "data", kind), "*.json"))
-                File.Copy(file, Path.Combine(copy, kind, Path.GetFileName(file)));
-        }
-
         var resources = new Resources(new AssetFolder(assets), new HeadlessRenderer(), new RecordingAudioDevice());
         database = new AssetDatabase(new DataContext(new TypeRegistry(typeof(ItemCatalog).Assembly), resources));
-        database.LoadFolder(copy);
+        database.LoadFolder(Path.Combine(assets, "data"));
     }
-
-    public void Dispose() => Directory.Delete(copy, recursive: true);
 
     [Fact]
     public void The_data_loads_and_validates_without_errors()
@@ -68,8 +58,38 @@ public sealed class ShippedItemDataTests : IDisposable
         }
 
         Assert.All(catalog.WikiEntries, e => Assert.True(e!.HasTip));
+        Assert.All(catalog.WikiEntries, e => Assert.NotNull(e!.Sprite));
         Assert.Equal(12, database.OfType<DrillParameterAsset>().Count());
         Assert.All(database.OfType<NonCrystalAsset>(), n => Assert.NotNull(n.Icon));
+    }
+
+    [Fact]
+    public void The_encyclopaedia_lists_every_thing_met_underground_in_roster_order_with_its_tip_in_both_languages()
+    {
+        var catalog = database.Get<ItemCatalog>("ItemCatalog");
+        string[] roster =
+        [
+            "Amber", "Jade", "Sapphire", "Amethyst", "Ruby", "Topaz", "Aquamarine", "Diamond",
+            "Rock", "Boulder", "MagmaPocket", "RepairKit", "Turbo", "CrystalRush", "LuckyCharm", "Gyro",
+            "Sludge", "ShortCircuit", "QuestScroll", "AvoidSign", "ShieldOrb", "Portal", "FogCloud", "RockSlide",
+            "CrystalDust", "ReviveAlloy",
+        ];
+        Assert.Equal(roster, catalog.WikiEntries.Select(e => e!.Name));
+
+        // Every spawned thing of every game mode has its entry, so nothing met underground is missing.
+        var listed = catalog.WikiEntries.ToHashSet();
+        foreach (var asset in database.OfType<InteractableAsset>())
+            Assert.Contains(asset, listed);
+
+        var rows = File.ReadAllLines(Path.Combine(FindAssets(), "translations.txt"))
+            .Where(l => l.Length > 0 && l[0] != '/')
+            .Select(l => l.Split(';'))
+            .ToDictionary(f => f[0]);
+        foreach (var entry in catalog.WikiEntries)
+        {
+            Assert.True(rows.TryGetValue(entry!.TipKey, out var row), entry.TipKey);
+            Assert.All(row.Skip(1), text => Assert.False(string.IsNullOrWhiteSpace(text), entry.TipKey));
+        }
     }
 
     [Fact]

@@ -26,7 +26,8 @@ public sealed class MenuItemsScenarioTests
         Pick(menu, "IngredientCenter", recipe.A!);
         Assert.False(menu.Panel.ProductionPanel.ProduceButton!.Interactable);
         Pick(menu, "IngredientRigth", recipe.B!);
-        Assert.Equal(kind.Name, menu.Panel.ProductionPanel.Result.ContentTextLabel!.Text);
+        Assert.Equal(kind.TranslatedName, menu.Panel.ProductionPanel.Result.ContentTextLabel!.Text);
+        Assert.NotEqual(kind.Name, kind.TranslatedName);
         Assert.True(menu.Panel.ProductionPanel.ProduceButton!.Interactable);
 
         menu.Click(Production + "ProduceButton");
@@ -35,6 +36,7 @@ public sealed class MenuItemsScenarioTests
 
         var inspector = Assert.IsType<ItemInspectorPanelController>(menu.Active);
         Assert.Equal(3, inspector.ItemIndex);
+        Assert.Equal(kind.TranslatedName, menu.Panel.Title);
         Assert.All(new[] { recipe.A!, recipe.B!, recipe.C! }, c => Assert.Equal(5, menu.Player.Crystals[c]));
         Assert.True(menu.Player.IsRecipeKnown(kind));
         var saved = Reload(menu);
@@ -261,7 +263,10 @@ public sealed class MenuItemsScenarioTests
         var grid = menu.Panel.InventoryPanel.Inventory;
         Assert.Equal(1, grid.FilledCount);
         Assert.Equal("x32", grid.Elements[0].ContentTextLabel!.Text);
-        Assert.False(grid.Elements[0].Button!.Interactable);
+
+        // Icons alone do not say what a thing is: a tap names it in the title.
+        menu.Click(MenuScreen.Grid + "0");
+        Assert.Equal(menu.Catalog.NonCrystalProvider.ReviveAlloy.TranslatedName, menu.Panel.Title);
 
         var basic = menu.Catalog.DrillComponentAssetProvider.DefaultEngine;
         while (menu.Player.CurrentInventorySize < Player.MaxInventorySize)
@@ -300,7 +305,9 @@ public sealed class MenuItemsScenarioTests
         var lines = menu.Panel.PlayerPanel.Attributes.Elements;
         Assert.Equal(Quorvex.Game.DrillParametersInfo.ParameterTypesCount, lines.Count);
         var first = menu.Game.Controller.GameManager.DrillParametersInfo.ParameterType(0);
-        Assert.Equal(first.TranslatedName + ":   " + first.DefaultValue.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), lines[0].Text);
+        Assert.Equal(first.TranslatedName + ":   " + first.FormatValue(first.DefaultValue), lines[0].Text);
+        Assert.Contains(lines, l => l.Text.EndsWith("5%", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Text.Contains(" m/s", StringComparison.Ordinal));
 
         menu.Click(MenuScreen.Content + "PlayerPanel/EngineSlot");
         var inspector = Assert.IsType<ItemInspectorPanelController>(menu.Active);

@@ -69,6 +69,9 @@ public abstract class InteractablesController : Component
         log = engineLog;
     }
 
+    /// <summary>The path depth of the row where a new instance appears, for the drill's current depth.</summary>
+    public float RowDepth(float drillDepth) => drillDepth + yBoundary;
+
     public void SetWhereSpawnProcessor(IWhereSpawnProcessor where, bool schedule)
     {
         whereProcessor = where;
@@ -144,6 +147,14 @@ public abstract class InteractablesController : Component
 
     protected abstract InteractableAsset? DrawNext();
 
+    /// <summary>Called once per move, after the instances moved and before any generation.</summary>
+    protected virtual void OnMoved(ILocomotion locomotion)
+    {
+    }
+
+    /// <summary>A last say on a position found in the unsafe area; a refusal counts as a failed generation.</summary>
+    protected virtual bool AcceptsPosition(float x, float radius) => true;
+
     protected virtual float DrawHeightDelta(float minHeightDelta, float maxHeightDelta) => random.Range(minHeightDelta, maxHeightDelta);
 
     protected void ScheduleOrCancel(bool schedule)
@@ -169,13 +180,16 @@ public abstract class InteractablesController : Component
 
     private void Generate(ILocomotion locomotion)
     {
+        OnMoved(locomotion);
         if (nextToGenerate is null || whereProcessor is null)
             return;
         currentHeightDeltaSinceLast += locomotion.DrillDeltaPositionY;
         if (currentHeightDeltaSinceLast < targetHeightDeltaSinceLast)
             return;
 
-        var depth = locomotion.Depth;
+        // The depth of the row the instance appears on (it starts yBoundary below the drill), so that
+        // pickables and obstacles, whatever their offsets, are placed against the same path on screen.
+        var depth = RowDepth(locomotion.Depth);
         var generated = false;
         if (SafeArea)
         {
@@ -184,7 +198,7 @@ public abstract class InteractablesController : Component
         else
         {
             var r = nextToGenerateScale * nextToGenerate.CalculateRadius();
-            if (whereProcessor.GetRandomPositionInUnsafeArea(depth, r, out var x))
+            if (whereProcessor.GetRandomPositionInUnsafeArea(depth, r, out var x) && AcceptsPosition(x, r))
                 generated = GenerateAt(x);
         }
 

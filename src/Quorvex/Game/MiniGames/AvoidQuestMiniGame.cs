@@ -44,6 +44,8 @@ public sealed class AvoidQuestMiniGame : MiniGame
 
     public override bool IsFinished => isFailed || pendingTime <= 0f;
 
+    public override bool Completed => !isFailed;
+
     public bool IsFailed => isFailed;
 
     public float PendingTime => pendingTime;

@@ -85,5 +85,5 @@ public sealed class BlockadeMiniGame : MiniGame, IBlockadeListener
     }
 
     private void UpdateTip() =>
-        Run.view.Blockade.Tip = Translator.Translate(TipKey, Math.Max(pendingClicks, 0).ToString(CultureInfo.InvariantCulture));
+        Run.view.Blockade.Tip = Translator.TranslatePlural(TipKey, Math.Max(pendingClicks, 0));
 }

@@ -20,6 +20,9 @@ public abstract class MiniGame : DataAsset
 
     public abstract bool IsFinished { get; }
 
+    /// <summary>Whether an end that was not a cancellation is a win (a quest done, not failed or run out).</summary>
+    public virtual bool Completed => true;
+
     public abstract MiniGameGroup Group { get; }
 
     public virtual bool OverrideByMiniGameWithTheSameGroup => false;

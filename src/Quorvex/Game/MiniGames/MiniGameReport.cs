@@ -4,12 +4,16 @@ using Quorvex.Core;
 
 namespace Quorvex.Game.MiniGames;
 
-/// <summary>The exit report's "miniGames": how often each kind was begun in this process.</summary>
+/// <summary>
+/// The exit report's "miniGames": how often each kind was begun in this process, and under "outcomes" how
+/// many of those ended completed (a run's end cancelling one is not a completion).
+/// </summary>
 public sealed class MiniGameReport : IReportSection
 {
     private static readonly ConditionalWeakTable<MainController, MiniGameReport> Reports = new();
 
     private readonly Dictionary<Type, int> begins = new();
+    private readonly Dictionary<Type, int> completions = new();
     private readonly List<Type> kinds = new();
 
     /// <summary>Every kind the game defines is listed, so one never begun shows as 0.</summary>
@@ -37,6 +41,17 @@ public sealed class MiniGameReport : IReportSection
 
     public int Begins(Type kind) => begins.GetValueOrDefault(kind);
 
+    public int Completions(Type kind) => completions.GetValueOrDefault(kind);
+
+    /// <summary>A mini-game ending on its own (not cancelled); counted when it is a win.</summary>
+    public void OnEnd(MiniGame miniGame, bool completed)
+    {
+        if (!completed)
+            return;
+        var kind = miniGame.GetType();
+        completions[kind] = completions.GetValueOrDefault(kind) + 1;
+    }
+
     /// <summary>Every kind, in name order.</summary>
     public IReadOnlyList<Type> Kinds => kinds;
 
@@ -59,6 +74,16 @@ public sealed class MiniGameReport : IReportSection
         writer.WriteStartObject("miniGames");
         foreach (var kind in kinds)
             writer.WriteNumber(kind.Name, Begins(kind));
+        writer.WriteStartObject("outcomes");
+        foreach (var kind in kinds)
+        {
+            writer.WriteStartObject(kind.Name);
+            writer.WriteNumber("begun", Begins(kind));
+            writer.WriteNumber("completed", Completions(kind));
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
         writer.WriteEndObject();
     }
 }

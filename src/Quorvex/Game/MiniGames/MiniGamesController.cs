@@ -128,6 +128,7 @@ public sealed class MiniGamesController
         for (var i = index; i < miniGamesCount - 1; i++)
             miniGames[i] = miniGames[i + 1];
         miniGames[--miniGamesCount] = null;
+        report?.OnEnd(m, m.Completed);
         m.End(false);
     }
 

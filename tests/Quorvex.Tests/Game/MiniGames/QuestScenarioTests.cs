@@ -19,14 +19,14 @@ public sealed class QuestScenarioTests
         run.miniGames.ActivateMiniGame(new CollectQuestMiniGame { Name = "OtherCollect" });
         run.miniGames.ActivateMiniGame(new CollectQuestMiniGame { Name = "ThirdCollect" });
         var target = quest.Target!;
-        Assert.Equal("2 " + Translator.Translate(CollectQuestMiniGame.LeftKey), run.view.TopQuestPanel.TimerLabel.PlainText);
+        Assert.Equal(Translator.TranslatePlural(CollectQuestMiniGame.LeftKey, 2), run.view.TopQuestPanel.TimerLabel.PlainText);
         Assert.EndsWith("x1.2", run.view.TopQuestPanel.RewardLabel.PlainText);
 
         PutUnderDrill(game, target);
         PutUnderDrill(game, target);
         game.Step();
         Assert.Equal(1, quest.CurrentNumber);
-        Assert.Equal("1 " + Translator.Translate(CollectQuestMiniGame.LeftKey), run.view.TopQuestPanel.TimerLabel.PlainText);
+        Assert.Equal(Translator.TranslatePlural(CollectQuestMiniGame.LeftKey, 1), run.view.TopQuestPanel.TimerLabel.PlainText);
 
         PutUnderDrill(game, target);
         game.Step(2);

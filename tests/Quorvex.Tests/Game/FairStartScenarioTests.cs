@@ -1,0 +1,101 @@
+using Quorvex.Engine.Input;
+using Quorvex.Engine.UI;
+using Quorvex.Game;
+using Quorvex.Game.Interactables;
+using Quorvex.Tests.Scenario;
+
+namespace Quorvex.Tests.Game;
+
+public sealed class FairStartScenarioTests
+{
+    private static GameState StartRun(GameHarness game)
+    {
+        game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
+        game.WaitForState("GameState");
+        return (GameState)game.Controller.CurrentState!;
+    }
+
+    private static bool HintVisible(GameHarness game) =>
+        game.Controller.UIManager.GameView.SteeringHint is { } hint && UiSystem.IsVisible(hint);
+
+    [Fact]
+    public void The_steering_hint_shows_until_the_player_first_steers_and_again_whenever_its_key_is_reset()
+    {
+        using var game = new GameHarness(settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
+        game.WaitForState("MenuState");
+        var run = StartRun(game);
+        game.StepUntil(() => !run.IsGamePaused, 600, "the run unpaused");
+        game.Step(120);
+        Assert.True(HintVisible(game), "a fresh profile is shown how to steer");
+        Assert.Contains("←", game.Text("Canvas/GameView/SteeringHint/Content"));
+
+        game.Platform.Pending[Key.Right] = true;
+        game.Step(2);
+        game.Platform.Pending[Key.Right] = false;
+        Assert.False(HintVisible(game));
+        Assert.Equal(1, game.Engine.Settings.GetInt(SteeringHint.ShownKey));
+
+        // The next run starts without it; once the key is 0 again (the settings panel) it is back.
+        run.ChangeHealth(-10000f);
+        game.Step();
+        game.Click("Canvas/GameView/EndPanel/Box/Menu");
+        game.WaitForState("MenuState");
+        run = StartRun(game);
+        game.StepUntil(() => !run.IsGamePaused, 600, "the second run unpaused");
+        Assert.False(HintVisible(game));
+
+        game.Engine.Settings.SetInt(SteeringHint.ShownKey, 0);
+        run.ChangeHealth(-10000f);
+        game.Step();
+        game.Click("Canvas/GameView/EndPanel/Box/Menu");
+        game.WaitForState("MenuState");
+        run = StartRun(game);
+        game.StepUntil(() => !run.IsGamePaused, 600, "the third run unpaused");
+        Assert.True(HintVisible(game));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void In_the_first_stretch_no_obstacle_is_placed_on_the_column_of_a_drill_that_is_not_steered(int seed)
+    {
+        using var game = new GameHarness(seed, settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
+        game.WaitForState("MenuState");
+        var run = StartRun(game);
+        var obstacles = game.Controller.GameManager.ObstaclesController;
+        var drill = game.Controller.GameManager.Drill;
+        var reach = MathF.Max(drill.InteractionRadiusA, drill.InteractionRadiusB);
+        var seen = new HashSet<InteractableInstance>();
+        var placed = 0;
+        var hits = 0f;
+        for (var frame = 0; frame < 60 * 60 && run.CurrentHealth > 0f; frame++)
+        {
+            var fair = obstacles.IsFairStart;
+            var health = run.CurrentHealth;
+            game.Step();
+            if (fair && run.CurrentHealth < health)
+                hits += health - run.CurrentHealth;
+            foreach (var o in obstacles.Pool)
+            {
+                if (o.State == InteractableInstanceState.Inactive)
+                {
+                    seen.Remove(o);
+                    continue;
+                }
+
+                if (!seen.Add(o) || !fair)
+                    continue;
+                placed++;
+                Assert.True(MathF.Abs(o.Transform.Position.X) >= reach + o.Radius, $"obstacle at x {o.Transform.Position.X}, r {o.Radius}");
+            }
+        }
+
+        Assert.True(placed > 3, $"only {placed} obstacles in the first stretch");
+        Assert.Equal(0f, hits);
+        Assert.False(obstacles.IsFairStart);
+    }
+}

@@ -1,0 +1,92 @@
+using Quorvex.Autoplay;
+using Quorvex.Game;
+using Quorvex.Game.Interactables;
+using Quorvex.Game.Interactables.SmartWhereSpawn;
+using Quorvex.Tests.Scenario;
+
+namespace Quorvex.Tests.Game.Interactables;
+
+/// <summary>
+/// Plays the real game under the built-in player and watches every instance as it appears on screen. Its
+/// row depth (the drill's depth minus its screen height, constant while it scrolls) is what ties a crystal
+/// and an obstacle beside it to the same row of the path.
+/// </summary>
+public sealed class OnScreenPathScenarioTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Crystals_trace_the_path_and_no_obstacle_intrudes_their_band_on_screen(int seed)
+    {
+        using var game = new GameHarness(seed, settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
+        AutoplayPlayer.Attach(game.Game);
+        var manager = game.Controller.GameManager;
+        var seen = new Dictionary<InteractableInstance, float>();
+        int crystals = 0, obstacles = 0;
+        var worst = 0f;
+        var worstAt = "";
+
+        // Three minutes of game time.
+        for (var frame = 0; frame < 3 * 60 * 60; frame++)
+        {
+            var before = manager.ObstaclesController.WhereProcessor;
+            game.Step();
+            if (game.Controller.CurrentState is not GameState { Locomotion: { } locomotion })
+            {
+                seen.Clear();
+                continue;
+            }
+
+            var where = manager.ObstaclesController.WhereProcessor;
+            var stable = ReferenceEquals(before, where);
+            foreach (var controller in new InteractablesController[] { manager.PickablesController, manager.ObstaclesController })
+            {
+                foreach (var instance in controller.Pool)
+                {
+                    if (instance.State == InteractableInstanceState.Inactive)
+                    {
+                        seen.Remove(instance);
+                        continue;
+                    }
+
+                    var p = instance.Transform.Position;
+                    var isNew = !seen.TryGetValue(instance, out var lastY) || p.Y < lastY - 1e-3f;
+                    seen[instance] = p.Y;
+                    if (!isNew || !stable || where is not SmartWhereSpawnProcessor smart)
+                        continue;
+                    var row = locomotion.Depth - p.Y;
+                    if (controller.SafeArea)
+                    {
+                        if (instance.Asset is not CrystalAsset)
+                            continue;
+                        crystals++;
+                        Assert.Equal(smart.CalculateCenterOfSafeArea(row), p.X, 3);
+                        continue;
+                    }
+
+                    obstacles++;
+                    var r = instance.Radius;
+                    for (var k = -8; k <= 8; k++)
+                    {
+                        var dy = r * k / 8f;
+                        var halfChord = MathF.Sqrt(MathF.Max((r * r) - (dy * dy), 0f));
+                        var gap = MathF.Abs(p.X - smart.CalculateCenterOfSafeArea(row + dy)) - halfChord - smart.safeAreaRadius;
+                        if (k % 8 == 0)
+                            Assert.True(gap > -1e-3f, $"obstacle at x {p.X}, row {row}, r {r} overlaps the band by {-gap} at its row {k / 8}");
+                        if (-gap > worst)
+                        {
+                            worst = -gap;
+                            worstAt = $"obstacle {instance.Asset?.Name} at x {p.X:0.000}, row {row:0.00}, r {r:0.00}, k {k}";
+                        }
+                    }
+                }
+            }
+        }
+
+        Assert.True(crystals > 20 && obstacles > 40, $"crystals {crystals}, obstacles {obstacles}");
+        // The bend correction works on the top, middle and bottom rows; between them a few hundredths remain.
+        Assert.True(worst < 0.05f, $"worst intrusion {worst:0.000}: {worstAt}");
+    }
+}

@@ -1,0 +1,213 @@
+using Quorvex.Engine.Headless;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.UI;
+using Quorvex.Game;
+using Quorvex.Localization;
+using Quorvex.Tests.Localization;
+using Quorvex.Tests.Scenario;
+
+namespace Quorvex.Tests.UI;
+
+/// <summary>
+/// Visits every screen of the real game in both languages, puts every translated text into the label that
+/// shows it, and checks with the shipped font's own advances that it fits its box: no line wider than the
+/// box, no more lines than the box is tall.
+/// </summary>
+[Collection(TranslatorCollection.Name)]
+public sealed class TextFitScenarioTests
+{
+    private const string Frame = "Canvas/MenuView/UtilityPanel/Frame/";
+
+    [Theory]
+    [InlineData(TranslationLanguage.En)]
+    [InlineData(TranslationLanguage.Pl)]
+    public void Every_text_of_every_screen_fits_its_box(TranslationLanguage language)
+    {
+        using var game = new GameHarness(settings: s => s.SetInt(Translator.LanguageKey, (int)language));
+        ((HeadlessPlatform)game.Platform).HeadlessRenderer.UseFontMetrics = true;
+        var faults = new List<string>();
+        var table = Table(language);
+        game.WaitForState("MenuState");
+        game.Step(2);
+        CheckVisible(game, "menu", faults);
+
+        // Each utility panel, with its help box open when it has one.
+        foreach (var button in new[] { "PlayerButton", "CrystalsButton", "InventoryButton", "ProductionButton", "WikiButton" })
+        {
+            game.Click(button);
+            game.Step(2);
+            CheckVisible(game, button, faults);
+            var panel = game.Controller.UIManager.MenuView.UtilityPanel;
+            if (panel.HelpButtonVisible)
+            {
+                game.Click(Frame + "HelpButton");
+                game.Step(2);
+                CheckVisible(game, button + " help", faults);
+                game.ClickButton(game.Controller.UIManager.MenuView.UtilityPanel.HelpCloseButton);
+            }
+
+            game.Click(Frame + "CloseButton");
+            game.Step(2);
+        }
+
+        // The inventory's first component in the inspector.
+        game.Click("InventoryButton");
+        game.Click(Frame + "Content/InventoryPanel/Grid/Content/Element0");
+        game.Step(2);
+        CheckVisible(game, "inspector", faults);
+        while (game.Controller.UIManager.MenuView.UtilityPanel.IsVisible)
+        {
+            game.Click(Frame + "CloseButton");
+            game.Step(2);
+        }
+
+        var menu = game.Controller.UIManager.MenuView;
+        foreach (var key in table.Keys.Where(k => k.StartsWith("help.", StringComparison.Ordinal)))
+            CheckText(game, menu.UtilityPanel.HelpPanelContentLabel!, table[key], key, faults);
+        foreach (var key in table.Keys.Where(k => k.StartsWith("stm.", StringComparison.Ordinal) && !k.StartsWith("stm.Save", StringComparison.Ordinal) && k != "stm.ProgressNotSaved" && k != "stm.RunOver"))
+            CheckText(game, menu.ConfirmationPanel.ContentLabel!, table[key], key, faults);
+        foreach (var key in table.Keys.Where(k => k.StartsWith("tip.", StringComparison.Ordinal)))
+            CheckText(game, menu.UtilityPanel.HelpPanelContentLabel!, table[key], key + " (encyclopaedia)", faults);
+
+        // Names stand in the panel's title (inspector, crystals on tap) and under the production result.
+        foreach (var key in table.Keys.Where(k => k.StartsWith("cmp.", StringComparison.Ordinal) || k.StartsWith("col.", StringComparison.Ordinal)))
+        {
+            CheckText(game, menu.UtilityPanel.TitleLabel!, table[key], key + " (title)", faults);
+            if (key.StartsWith("cmp.", StringComparison.Ordinal))
+                CheckText(game, menu.UtilityPanel.ProductionPanel.Result.ContentTextLabel!, table[key], key + " (production)", faults);
+        }
+
+        // A run: the tip panel of the first thing met, then every other text in the box that shows it.
+        game.ClickButton(menu.StartButton);
+        game.WaitForState("GameState");
+        var run = (GameState)game.Controller.CurrentState!;
+        game.StepUntil(() => run.IsGamePaused, 3000, "the first tip");
+        CheckVisible(game, "tip panel", faults);
+        var view = game.Controller.UIManager.GameView;
+        foreach (var key in table.Keys.Where(k => k.StartsWith("tip.", StringComparison.Ordinal)))
+            CheckText(game, view.TipPanel.Content, table[key], key, faults);
+        game.ClickButton(view.TipPanel.ContinueButton);
+
+        var prompter = view.PrompterPanel.Content;
+        foreach (var key in table.Keys.Where(k => k.StartsWith("ita.", StringComparison.Ordinal)))
+        {
+            CheckText(game, prompter, table[key], key + " (prompter)", faults);
+            CheckText(game, view.LogPanel.Elements[0].Text, table[key], key + " (log)", faults);
+        }
+
+        foreach (var key in new[] { "sui.CrystalCaveBegin", "sui.TreasureVeinBegin", "sui.CrystalCaveEnd", "sui.TreasureVeinEnd" })
+        {
+            var seconds = Translator.Translate("sui.Seconds");
+            CheckText(game, prompter, Quorvex.Game.MiniGames.TemporaryGameModeMiniGame.FormatBeginPrompt(table[key], true, 160f, 1.6f, seconds), key, faults);
+        }
+
+        foreach (var n in new[] { 0, 1, 2, 5, 12, 22 })
+        {
+            CheckText(game, view.Blockade.TipLabel, Translator.TranslatePlural("sui.Click_0_XToUnlock", n), "blockade tip " + n, faults);
+            var timer = Translator.TranslatePlural("sui.Left", n) + " · 85 " + Translator.Translate("sui.Seconds");
+            CheckText(game, view.TopQuestPanel.TimerLabel, timer, "quest timer " + n, faults);
+        }
+
+        CheckText(game, view.TopQuestPanel.RewardLabel, Quorvex.Game.MiniGames.CollectQuestMiniGame.FormatReward(Translator.Translate("sui.Reward"), 12.5f), "quest reward", faults);
+
+        // The pause panel, then the end panel.
+        game.ClickButton(view.PauseButton);
+        game.Step(2);
+        CheckVisible(game, "pause panel", faults);
+        game.ClickButton(view.PausePanel.ContinueButton);
+        game.Step(2);
+        run.ChangeHealth(-10000f);
+        game.Step(2);
+        CheckVisible(game, "end panel", faults);
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_run_screens_text_boxes_do_not_overlap()
+    {
+        using var game = new GameHarness();
+        game.WaitForState("MenuState");
+        var view = game.Controller.UIManager.GameView;
+        (string Name, Engine.UI.UiRect Rect) Box(GameObject go) => (go.Path, go.RequireComponent<RectTransform>().Rect);
+        var boxes = new[]
+        {
+            Box(game.Engine.World.Find("Canvas/GameView/Info/Depth")!),
+            Box(game.Engine.World.Find("Canvas/GameView/Info/HealthFrame")!),
+            Box(view.PrompterPanel.GameObject),
+            Box(view.LogPanel.GameObject),
+            Box(view.TopQuestPanel.GameObject),
+            Box(view.BotQuestPanel.GameObject),
+            Box(view.Blockade.TipLabel.GameObject.Parent!),
+            Box(view.SteeringHint!),
+        };
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            for (var j = i + 1; j < boxes.Length; j++)
+            {
+                var (a, ra) = boxes[i];
+                var (b, rb) = boxes[j];
+                var overlap = ra.X < rb.Right && rb.X < ra.Right && ra.Y < rb.Bottom && rb.Y < ra.Bottom;
+                Assert.False(overlap, $"{a} {ra} overlaps {b} {rb}");
+            }
+        }
+    }
+
+    private static Dictionary<string, string> Table(TranslationLanguage language)
+    {
+        var column = language == TranslationLanguage.Pl ? 2 : 1;
+        var rows = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in File.ReadAllLines(Path.Combine(GameHarness.RepoAssets, "translations.txt")).Skip(1))
+        {
+            if (line.Length == 0 || line[0] == '/')
+                continue;
+            var f = line.Split(';');
+            rows[f[0]] = f[column].Split('|')[^1];
+        }
+
+        return rows;
+    }
+
+    private static void CheckText(GameHarness game, Label label, string text, string what, List<string> faults)
+    {
+        var before = label.Text;
+        label.Text = text;
+        Check(game, label, what, faults);
+        label.Text = before;
+    }
+
+    private static void CheckVisible(GameHarness game, string screen, List<string> faults)
+    {
+        foreach (var root in game.Engine.World.Roots)
+        {
+            foreach (var label in root.GetComponentsInChildren<Label>())
+            {
+                if (!UiSystem.IsVisible(label.GameObject) || label.PlainText.Length == 0)
+                    continue;
+
+                // The credits are another piece of work; the damaged-save notice too.
+                if (label.GameObject.Path.Contains("CreditsPanel", StringComparison.Ordinal))
+                    continue;
+                Check(game, label, screen + ": " + label.GameObject.Path, faults);
+            }
+        }
+    }
+
+    private static void Check(GameHarness game, Label label, string what, List<string> faults)
+    {
+        var rect = label.GameObject.RequireComponent<RectTransform>().Rect;
+        if (rect.Width <= 0f)
+            return;
+        var height = label.PreferredHeight(rect.Width);
+        var font = label.Font ?? game.Engine.Ui.DefaultFont!;
+        var widest = 0f;
+        for (var i = 0; i < label.LineCount; i++)
+            widest = MathF.Max(widest, game.Engine.Renderer.MeasureText(font, label.LineText(i), label.FontSize).X);
+        if (widest > rect.Width + 1f)
+            faults.Add($"{what}: \"{label.PlainText}\" is {widest:0} wide in a box of {rect.Width:0}");
+
+        // Glyphs reach below the font size a little; a box may be as tall as the text's lines.
+        if (height > rect.Height + (label.FontSize * 0.2f))
+            faults.Add($"{what}: \"{label.PlainText}\" needs {height:0} of height in a box of {rect.Height:0} ({label.LineCount} lines)");
+    }
+}
