@@ -9,7 +9,7 @@ public static class PlayerSettings
     public const string ReducedMotionKey = "QX_ReducedMotionKey";
 
     /// <summary>1 = the first-run steering hint was seen; 0 shows it again in the next run.</summary>
-    public const string SteeringHintShownKey = "QX_SteeringHintShownKey";
+    public const string SteeringHintShownKey = Game.SteeringHint.ShownKey;
 
     public static bool ReducedMotion(KeyValueStore settings) => settings.GetInt(ReducedMotionKey, 0) == 1;
 }
