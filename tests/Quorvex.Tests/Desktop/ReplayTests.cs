@@ -54,7 +54,7 @@ public sealed class ReplayTests : IDisposable
     {
         var replay = temp.File("session.txt");
         // Long enough for three whole runs of the built-in player with room for tuning to lengthen them.
-        var recorded = Play("recorded", "--headless", "--autoplay", "--seed", "1", "--frames", "48000", "--record", replay);
+        var recorded = Play("recorded", "--headless", "--autoplay", "--seed", "1", "--frames", "72000", "--record", replay);
         var finished = recorded.GetProperty("runs").EnumerateArray().Count(r => r.GetProperty("endedBy").ValueKind == JsonValueKind.String);
         Assert.True(finished >= 3, $"{finished} runs finished; the session should hold three");
 
