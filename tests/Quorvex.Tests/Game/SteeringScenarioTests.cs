@@ -190,6 +190,42 @@ public sealed class SteeringScenarioTests
         Assert.Equal(before + 1.1f, Locomotion(run).CurrentSpeed, 3);
     }
 
+    [Fact]
+    public void The_steering_range_and_the_turning_speed_open_gradually_and_a_wider_range_through_its_ramp()
+    {
+        using var game = PauseRun.NewGame();
+        game.Platform.Resize(Width, 1000);
+        game.WaitForState("MenuState");
+        game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
+        game.WaitForState("GameState");
+        var run = (GameState)game.Controller.CurrentState!;
+        game.StepUntil(() => run.Locomotion is not null, 120, "locomotion");
+
+        // Held from the first frame: the turning speed grows by 30 degrees per second each second.
+        Hold(game, "touch far right");
+        game.Step(30);
+        Assert.Equal(0.5f * 465f / 60f, Drill(game).LocalRotation, 3);
+
+        // Once both ramps are open the drill turns at its turning speed and stops at its range.
+        game.Step(600);
+        var p = run.Parameters;
+        Assert.Equal(p.MaxAngle, Drill(game).LocalRotation, 3);
+        Hold(game, "touch far left");
+        game.Step();
+        Assert.Equal(p.MaxAngle - (p.AngularSpeed / 60f), Drill(game).LocalRotation, 3);
+        Hold(game, "touch far right");
+        game.Step(60);
+
+        // A wider range from a booster opens at 30 degrees per second, not at the turning speed.
+        var range = p.MaxAngle;
+        p.AddTemporaryEffect(new DrillParameterEffect(p.MaxAngleAsset, 0.25f), 20f);
+        Assert.True(p.MaxAngle > range + 5f);
+        game.Step();
+        Assert.Equal(range + 0.5f, Drill(game).LocalRotation, 3);
+        game.Step(10);
+        Assert.Equal(range + 5.5f, Drill(game).LocalRotation, 3);
+    }
+
     [Theory]
     [InlineData("touch far right")]
     [InlineData("touch far left")]
