@@ -90,7 +90,7 @@ public sealed class Engine : IDisposable
         Ui.Dispatch();
         World.UpdateAll();
         World.Routines.Advance();
-        AdvanceAnimators();
+        World.AdvanceAnimators(Time.DeltaTime, Time.UnscaledDeltaTime);
         Audio.Update(Time.UnscaledDeltaTime);
 
         DrawList.Clear();
@@ -101,23 +101,6 @@ public sealed class Engine : IDisposable
         frameWatch.Stop();
         Stats.Record(frameWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
         FramePresented?.Invoke(Time.FrameCount - 1);
-    }
-
-    private void AdvanceAnimators()
-    {
-        var list = World.Animators;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var a = list[i];
-            try
-            {
-                a.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"Animator on {a.GameObject.Path}");
-            }
-        }
     }
 
     private void CheckFocus()

@@ -16,6 +16,7 @@ public sealed class Resources
     private readonly Dictionary<string, Font> fonts = new(StringComparer.Ordinal);
     private readonly IRenderer renderer;
     private readonly IAudioDevice audio;
+    private Animation.AnimationLibrary? animations;
 
     public Resources(AssetFolder assets, IRenderer renderer, IAudioDevice audio)
     {
@@ -25,6 +26,9 @@ public sealed class Resources
     }
 
     public AssetFolder Assets { get; }
+
+    /// <summary>The engine's one animation library: every controller and clip is read or built once.</summary>
+    public Animation.AnimationLibrary Animations => animations ??= new Animation.AnimationLibrary(this);
 
     /// <summary>Sprite settings (pivot, pixels per unit, nine-slice border) by sprite name, set from designer data.</summary>
     public Dictionary<string, SpriteSettings> SpriteSettings { get; } = new(StringComparer.Ordinal);

@@ -20,6 +20,7 @@ public sealed class AnimationLibrary
     private readonly string folder;
     private readonly Dictionary<string, AnimatorController> controllers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, AnimatorController> built = new(ReferenceEqualityComparer.Instance);
 
     public AnimationLibrary(Resources resources, string folder = DefaultFolder)
         : this(resources.Assets, resources.Sprite, folder)
@@ -42,6 +43,21 @@ public sealed class AnimationLibrary
         using (var doc = Open(file))
             c = new Reader(this, file).Controller(name, doc.RootElement);
         controllers[name] = c;
+        return c;
+    }
+
+    /// <summary>
+    /// A controller that code builds from data of its own (a drill component's frames), built once for the
+    /// object it belongs to and kept with the library's other controllers.
+    /// </summary>
+    public AnimatorController Controller(object owner, Func<AnimatorController> build)
+    {
+        if (!built.TryGetValue(owner, out var c))
+        {
+            c = build();
+            built[owner] = c;
+        }
+
         return c;
     }
 

@@ -15,13 +15,6 @@ public sealed class Animator : Component
     // Loops wrapped in one advance before the rest is skipped without events (a tiny clip at a long frame).
     private const int MaxWrapsPerAdvance = 64;
 
-    // Disabling during the animator pass must not shift the engine's list under its loop; removal waits for the pass's end.
-    [ThreadStatic]
-    private static int advancing;
-
-    [ThreadStatic]
-    private static int deferredRemovals;
-
     private AnimatorController? controller;
     private float[] values = [];
     private AnimatorState? state;
@@ -30,7 +23,6 @@ public sealed class Animator : Component
     private bool atStateStart;
     private int stateVersion;
     private bool active;
-    private bool pendingRemoval;
     private bool warnedNoController;
     private Vec2 appliedOffset;
 
@@ -166,27 +158,14 @@ public sealed class Animator : Component
 
     internal void Advance(float deltaTime, float unscaledDeltaTime)
     {
-        advancing++;
-        try
-        {
-            if (active && state is not null)
-                Step(UseUnscaledTime ? unscaledDeltaTime : deltaTime);
-        }
-        finally
-        {
-            advancing--;
-            if (advancing == 0 && deferredRemovals > 0)
-                FlushIfLast();
-        }
+        if (active && state is not null)
+            Step(UseUnscaledTime ? unscaledDeltaTime : deltaTime);
     }
 
     protected internal override void OnEnable()
     {
         active = true;
-        pendingRemoval = false;
-        var list = World.Animators;
-        if (!list.Contains(this))
-            list.Add(this);
+        World.AddAnimator(this);
         appliedOffset = Vec2.Zero;
         if (controller?.DefaultState is { } s)
             Enter(s);
@@ -195,31 +174,7 @@ public sealed class Animator : Component
     protected internal override void OnDisable()
     {
         active = false;
-        if (advancing > 0)
-        {
-            pendingRemoval = true;
-            deferredRemovals++;
-        }
-        else
-        {
-            World.Animators.Remove(this);
-        }
-    }
-
-    private void FlushIfLast()
-    {
-        // The last animator of the pass: the engine's loop ends after it, so the list may shrink now.
-        var list = World.Animators;
-        if (list.Count > 0 && list[^1] != this)
-            return;
-        list.RemoveAll(static a =>
-        {
-            if (!a.pendingRemoval)
-                return false;
-            a.pendingRemoval = false;
-            return true;
-        });
-        deferredRemovals = 0;
+        World.RemoveAnimator(this);
     }
 
     private void Step(float dt)

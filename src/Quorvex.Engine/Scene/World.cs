@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Quorvex.Engine.Routines;
@@ -10,14 +9,13 @@ public sealed class World
 {
     private static readonly ConcurrentDictionary<Type, bool> UpdateOverrides = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> CloneFields = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, Dictionary<object, object>, object>?> CollectionCopiers = new();
 
     private readonly List<GameObject> roots = new();
-    private readonly List<Component?> updatables = new();
-    private readonly List<Component> pendingUpdatables = new();
+    private readonly PassList<Component> updatables = new(static (a, b) => a.UpdateOrder.CompareTo(b.UpdateOrder));
+    private readonly PassList<Animation.Animator> animators = new();
     private readonly List<Component> startQueue = new();
     private long nextOrder;
-    private bool updating;
-    private bool hasHoles;
 
     public World(Engine engine)
     {
@@ -43,7 +41,17 @@ public sealed class World
     public List<Rendering.SpriteRenderer> SpriteRenderers { get; } = new();
 
     /// <summary>Enabled animators; advanced after the routines.</summary>
-    public List<Animation.Animator> Animators { get; } = new();
+    public IEnumerable<Animation.Animator> Animators
+    {
+        get
+        {
+            for (var i = 0; i < animators.Count; i++)
+            {
+                if (animators[i] is { } a)
+                    yield return a;
+            }
+        }
+    }
 
     /// <summary>Enabled UI canvases, drawn after the world in this order.</summary>
     public List<UI.Canvas> Canvases { get; } = new();
@@ -111,12 +119,7 @@ public sealed class World
         {
             c.EnabledCalled = true;
             if (HasUpdate(c))
-            {
-                if (updating)
-                    pendingUpdatables.Add(c);
-                else
-                    InsertUpdatable(c);
-            }
+                updatables.Add(c);
 
             if (!c.Started)
                 startQueue.Add(c);
@@ -125,7 +128,7 @@ public sealed class World
         else if (!should && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            RemoveUpdatable(c);
+            updatables.Remove(c);
             Guard(c, static x => x.OnDisable(), "OnDisable");
         }
     }
@@ -134,43 +137,12 @@ public sealed class World
         UpdateOverrides.GetOrAdd(c.GetType(), static t =>
             t.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
 
-    private void InsertUpdatable(Component c)
-    {
-        var index = updatables.Count;
-        while (index > 0 && (updatables[index - 1]?.UpdateOrder ?? -1) > c.UpdateOrder)
-            index--;
-        updatables.Insert(index, c);
-    }
-
-    private void RemoveUpdatable(Component c)
-    {
-        var pending = pendingUpdatables.IndexOf(c);
-        if (pending >= 0)
-        {
-            pendingUpdatables.RemoveAt(pending);
-            return;
-        }
-
-        var i = updatables.IndexOf(c);
-        if (i < 0)
-            return;
-        if (updating)
-        {
-            updatables[i] = null;
-            hasHoles = true;
-        }
-        else
-        {
-            updatables.RemoveAt(i);
-        }
-    }
-
     /// <summary>Start for components enabled since the last pass, then Update of every active component.</summary>
     public void UpdateAll()
     {
         frame++;
         RunStarts();
-        updating = true;
+        updatables.BeginPass();
         try
         {
             var count = updatables.Count;
@@ -191,18 +163,43 @@ public sealed class World
         }
         finally
         {
-            updating = false;
+            updatables.EndPass();
         }
+    }
 
-        if (hasHoles)
+    internal void AddAnimator(Animation.Animator animator)
+    {
+        if (!animators.Contains(animator))
+            animators.Add(animator);
+    }
+
+    internal void RemoveAnimator(Animation.Animator animator) => animators.Remove(animator);
+
+    /// <summary>Advances every enabled animator once; one that throws is logged and the rest go on.</summary>
+    public void AdvanceAnimators(float deltaTime, float unscaledDeltaTime)
+    {
+        animators.BeginPass();
+        try
         {
-            updatables.RemoveAll(static c => c is null);
-            hasHoles = false;
+            // Animators enabled during the pass join its end and advance in this frame too.
+            for (var i = 0; i < animators.Count; i++)
+            {
+                if (animators[i] is not { } a)
+                    continue;
+                try
+                {
+                    a.Advance(deltaTime, unscaledDeltaTime);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Animator on {a.GameObject.Path}");
+                }
+            }
         }
-
-        for (var i = 0; i < pendingUpdatables.Count; i++)
-            InsertUpdatable(pendingUpdatables[i]);
-        pendingUpdatables.Clear();
+        finally
+        {
+            animators.EndPass();
+        }
     }
 
     private void RunStarts()
@@ -248,7 +245,8 @@ public sealed class World
 
     /// <summary>
     /// Copies a template with its components and children under a parent. References between objects and
-    /// components inside the template are remapped to their copies; lists and arrays are copied.
+    /// components inside the template are remapped to their copies; arrays and the generic collections
+    /// (lists, sets, queues, stacks, linked lists, dictionaries) are copied, never shared.
     /// </summary>
     public GameObject Instantiate(GameObject template, GameObject? parent = null, string? name = null)
     {
@@ -347,14 +345,114 @@ public sealed class World
 
                 f.SetValue(c, copy);
             }
-            else if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+            else if (CollectionCopier(value.GetType()) is { } copier)
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
-                    copy.Add(item is not null && map.TryGetValue(item, out var m) ? m : item);
-                f.SetValue(c, copy);
+                f.SetValue(c, copier(value, map));
             }
         }
+    }
+
+    /// <summary>
+    /// How a collection a component holds is copied for a clone, or null for a type that is not a
+    /// collection of ours to copy. Every copy keeps the order and the comparer, and remaps its items.
+    /// </summary>
+    private static Func<object, Dictionary<object, object>, object>? CollectionCopier(Type type) =>
+        CollectionCopiers.GetOrAdd(type, static t =>
+        {
+            if (!t.IsGenericType)
+                return null;
+            var def = t.GetGenericTypeDefinition();
+            var name = def == typeof(List<>) ? nameof(CopyList)
+                : def == typeof(HashSet<>) ? nameof(CopyHashSet)
+                : def == typeof(SortedSet<>) ? nameof(CopySortedSet)
+                : def == typeof(Queue<>) ? nameof(CopyQueue)
+                : def == typeof(Stack<>) ? nameof(CopyStack)
+                : def == typeof(LinkedList<>) ? nameof(CopyLinkedList)
+                : def == typeof(Dictionary<,>) ? nameof(CopyDictionary)
+                : def == typeof(SortedDictionary<,>) ? nameof(CopySortedDictionary)
+                : null;
+            if (name is null)
+                return null;
+            var method = typeof(World).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(t.GetGenericArguments());
+            return method.CreateDelegate<Func<object, Dictionary<object, object>, object>>();
+        });
+
+    private static T RemapItem<T>(T item, Dictionary<object, object> map) =>
+        !typeof(T).IsValueType && item is not null && map.TryGetValue(item, out var mapped) ? (T)mapped : item;
+
+    private static object CopyList<T>(object source, Dictionary<object, object> map)
+    {
+        var list = (List<T>)source;
+        var copy = new List<T>(list.Count);
+        foreach (var item in list)
+            copy.Add(RemapItem(item, map));
+        return copy;
+    }
+
+    private static object CopyHashSet<T>(object source, Dictionary<object, object> map)
+    {
+        var set = (HashSet<T>)source;
+        var copy = new HashSet<T>(set.Count, set.Comparer);
+        foreach (var item in set)
+            copy.Add(RemapItem(item, map));
+        return copy;
+    }
+
+    private static object CopySortedSet<T>(object source, Dictionary<object, object> map)
+    {
+        var set = (SortedSet<T>)source;
+        var copy = new SortedSet<T>(set.Comparer);
+        foreach (var item in set)
+            copy.Add(RemapItem(item, map));
+        return copy;
+    }
+
+    private static object CopyQueue<T>(object source, Dictionary<object, object> map)
+    {
+        var queue = (Queue<T>)source;
+        var copy = new Queue<T>(queue.Count);
+        foreach (var item in queue)
+            copy.Enqueue(RemapItem(item, map));
+        return copy;
+    }
+
+    private static object CopyStack<T>(object source, Dictionary<object, object> map)
+    {
+        // A stack enumerates from its top, so push from the bottom up to keep the order.
+        var items = ((Stack<T>)source).ToArray();
+        var copy = new Stack<T>(items.Length);
+        for (var i = items.Length - 1; i >= 0; i--)
+            copy.Push(RemapItem(items[i], map));
+        return copy;
+    }
+
+    private static object CopyLinkedList<T>(object source, Dictionary<object, object> map)
+    {
+        var copy = new LinkedList<T>();
+        foreach (var item in (LinkedList<T>)source)
+            copy.AddLast(RemapItem(item, map));
+        return copy;
+    }
+
+    private static object CopyDictionary<TKey, TValue>(object source, Dictionary<object, object> map)
+        where TKey : notnull
+    {
+        var dictionary = (Dictionary<TKey, TValue>)source;
+        var copy = new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer);
+        foreach (var pair in dictionary)
+            copy[RemapItem(pair.Key, map)] = RemapItem(pair.Value, map);
+        return copy;
+    }
+
+    private static object CopySortedDictionary<TKey, TValue>(object source, Dictionary<object, object> map)
+        where TKey : notnull
+    {
+        var dictionary = (SortedDictionary<TKey, TValue>)source;
+        var copy = new SortedDictionary<TKey, TValue>(dictionary.Comparer);
+        foreach (var pair in dictionary)
+            copy[RemapItem(pair.Key, map)] = RemapItem(pair.Value, map);
+        return copy;
     }
 
     private static FieldInfo[] FieldsOf(Type type) =>

@@ -16,7 +16,7 @@ public sealed class GameManager : Component, IMainManager
     public ObstaclesController ObstaclesController { get; private set; } = null!;
 
     /// <summary>The run's totals for the exit report; one per process.</summary>
-    public RunReport Report { get; } = new();
+    public RunsReportSection Report { get; } = new();
 
     /// <summary>The run now being played, from the end of its loading to the end of its unloading.</summary>
     public GameState? CurrentRun { get; private set; }

@@ -60,7 +60,7 @@ public sealed class QuorvexGame
         var context = new DataContext(new TypeRegistry(typeof(QuorvexGame).Assembly), engine.Resources);
         var table = engine.Assets.Exists("translations.txt") ? engine.Assets.ReadText("translations.txt") : "";
         context.FontCodepoints = FontGlyphs.Collect(FontGlyphs.Polish + "×−–—…•°·" + table);
-        var animations = new Quorvex.Engine.Animation.AnimationLibrary(engine.Resources);
+        var animations = engine.Resources.Animations;
         context.Resolvers[typeof(Quorvex.Engine.Animation.AnimatorController)] = name => animations.Controller(name);
         context.Resolvers[typeof(Quorvex.Engine.Animation.AnimationClip)] = name => animations.Clip(name);
         return context;

@@ -113,17 +113,13 @@ public sealed class Drill : Component
         return animator;
     }
 
-    private static readonly Dictionary<DrillComponentAsset, AnimatorController> Controllers = new();
-
-    private static AnimatorController ComponentController(DrillComponentAsset asset)
-    {
-        if (Controllers.TryGetValue(asset, out var controller))
+    private AnimatorController ComponentController(DrillComponentAsset asset) =>
+        Engine.Resources.Animations.Controller(asset, () =>
+        {
+            var count = asset.VisualFrames.Count;
+            var clip = new AnimationClip(asset.Id, count / asset.VisualFramesPerSecond, loop: true).SetFrames(asset.VisualFrames, asset.VisualFramesPerSecond);
+            var controller = new AnimatorController(asset.Id);
+            controller.AddState(VisualStateName, clip);
             return controller;
-        var count = asset.VisualFrames.Count;
-        var clip = new AnimationClip(asset.Id, count / asset.VisualFramesPerSecond, loop: true).SetFrames(asset.VisualFrames, asset.VisualFramesPerSecond);
-        controller = new AnimatorController(asset.Id);
-        controller.AddState(VisualStateName, clip);
-        Controllers[asset] = controller;
-        return controller;
-    }
+        });
 }

@@ -22,7 +22,7 @@ public sealed class DrillArmor : Component
     protected override void Awake()
     {
         if (ArmorAnimator is not null && ArmorAnimator.Controller is null && AnimationController.Length > 0)
-            ArmorAnimator.Controller = RunAnimations.Library(Engine.Resources).Controller(AnimationController);
+            ArmorAnimator.Controller = Engine.Resources.Animations.Controller(AnimationController);
     }
 
     public void SetVisible(bool value, bool immediately)

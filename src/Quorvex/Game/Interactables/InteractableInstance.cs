@@ -27,7 +27,7 @@ public sealed class InteractableInstance : Component
         spriteRenderer = GetComponent<SpriteRenderer>();
         interactionAnimation = GetComponent<Animator>();
         if (interactionAnimation is not null && interactionAnimation.Controller is null && InteractionAnimation.Length > 0)
-            interactionAnimation.Controller = RunAnimations.Library(Engine.Resources).Controller(InteractionAnimation);
+            interactionAnimation.Controller = Engine.Resources.Animations.Controller(InteractionAnimation);
     }
 
     public void Activate(InteractableAsset? asset, Vec2 position, float scale, float angle)

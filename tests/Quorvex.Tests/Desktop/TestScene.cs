@@ -4,10 +4,10 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 
-namespace Quorvex.Desktop;
+namespace Quorvex.Tests.Desktop;
 
 /// <summary>
-/// What the executable shows until the game's own states exist: a turning sprite, a label with the Polish
+/// A scene of its own for the executable's tests: a turning sprite, a label with the Polish
 /// letters and a button that counts its presses.
 /// </summary>
 public sealed class TestScene : IGameApplication

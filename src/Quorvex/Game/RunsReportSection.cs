@@ -5,7 +5,7 @@ using Quorvex.Game.Interactables;
 namespace Quorvex.Game;
 
 /// <summary>The exit report's fields about runs: one entry per run started, the profile's record, interactions by asset.</summary>
-public sealed class RunReport : IReportSection
+public sealed class RunsReportSection : IReportSection
 {
     private readonly List<Entry> runs = new();
     private readonly Dictionary<string, int> interactions = new();

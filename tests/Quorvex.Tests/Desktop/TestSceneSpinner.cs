@@ -1,6 +1,6 @@
 using Quorvex.Engine.Scene;
 
-namespace Quorvex.Desktop;
+namespace Quorvex.Tests.Desktop;
 
 /// <summary>Turns the test scene's sprite so that consecutive frames differ.</summary>
 internal sealed class TestSceneSpinner : Component
