@@ -83,7 +83,8 @@ public sealed class SpawnRulesScenarioTests
 
         // The chance raised to its maximum: most draws ignore the weights.
         var even = CrystalsMet(100f, out var m);
-        var share = even.GetValueOrDefault(common.Key) / (double)m;
+        // Each run loads its own assets: kinds are matched by name.
+        var share = even.Where(kv => kv.Key.Name == common.Key.Name).Sum(kv => kv.Value) / (double)m;
         Assert.True(share < 0.8 * common.Value / n, $"{common.Key.Name}: {share:P1} with the rare chance, {common.Value / (double)n:P1} without");
     }
 
