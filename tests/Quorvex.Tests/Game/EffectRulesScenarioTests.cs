@@ -48,8 +48,14 @@ public sealed class EffectRulesScenarioTests
         var asset = Thing<TemporaryEffectInteractableAsset>(game, name);
         Assert.Equal(positive, asset.IsPositive);
         var speed = p.Speed;
+        int Sounds() => game.Platform.Recorder.Events.Count(e => e.Kind == Quorvex.Engine.Audio.AudioEventKind.Sound);
+        var sounds = Sounds();
 
         Meet(game, asset);
+
+        // Told and heard.
+        Assert.Equal(Quorvex.Localization.Translator.Translate(asset.LogKey), run.view.LogPanel.Elements[0].Message);
+        Assert.True(Sounds() > sounds, "no sound for the booster");
 
         var effect = Assert.Single(Of(run, asset));
         var expected = asset.Duration * (positive ? p.PositiveEffectDuration : p.NegativeEffectDuration);
@@ -102,10 +108,16 @@ public sealed class EffectRulesScenarioTests
         Meet(game, Thing<TemporaryEffectInteractableAsset>(game, "Sludge"));
         Assert.Equal(count + 2, run.Parameters.TemporaryEffectsCount);
 
+        var turboLine = run.view.LogPanel.Elements[1];
+        Assert.True(turboLine.IsShown);
+        var turboMessage = turboLine.Message;
         game.Click("Canvas/GameView/Pause");
         game.Click(PauseRun.Pause + "/Box/Menu");
         game.WaitForState("MenuState");
         var next = Start(game, emptyWorld: false);
+
+        // Nor its log lines.
+        Assert.DoesNotContain(next.view.LogPanel.Elements, l => l.IsShown && l.Message == turboMessage);
         Assert.NotSame(run, next);
 
         // Only what the new run's own start adds (its progression).
@@ -175,5 +187,12 @@ public sealed class EffectRulesScenarioTests
         game.Step(2);
         Assert.Equal(met, instance.State != InteractableInstanceState.ActiveInteractable);
         Assert.Equal(met, run.loot.crystals[amber] > 0);
+        if (met)
+        {
+            // A met thing plays its disappearing and is then gone from the screen, free for reuse.
+            Assert.True(instance.GameObject.ActiveSelf);
+            game.StepUntil(() => instance.State == InteractableInstanceState.Inactive, 240, "the disappearing");
+            Assert.False(instance.GameObject.ActiveSelf);
+        }
     }
 }
