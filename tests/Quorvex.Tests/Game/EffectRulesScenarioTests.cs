@@ -169,18 +169,18 @@ public sealed class EffectRulesScenarioTests
         var r = amber.CalculateRadius();
         Assert.True(r > 0.05f, $"radius {r}");
 
-        // A point beside the drill that a thing of radius 1.5 r does not reach and one of 2.5 r does.
-        var centre = drill.InteractionCenterA;
-        var at = centre;
-        for (var dx = 0f; dx < 6f; dx += 0.01f)
-        {
-            at = new Vec2(centre.X + dx, centre.Y);
-            if (!locomotion.IsInInteractionArea(at, 2.5f * r))
-                break;
-        }
-
-        at = new Vec2(at.X - (0.5f * r), at.Y);
-        Assert.True(locomotion.IsInInteractionArea(at, 2.5f * r) && !locomotion.IsInInteractionArea(at, 1.5f * r));
+        // A point beyond circle A, on the side away from circle B, that a thing of radius 1.5 r does not
+        // reach and one of 2.5 r does (strictly closer than the sum of the radii).
+        var a = drill.InteractionCenterA;
+        var b = drill.InteractionCenterB;
+        var away = a - b;
+        var length = MathF.Sqrt((away.X * away.X) + (away.Y * away.Y));
+        var u = length > 1e-4f ? new Vec2(away.X / length, away.Y / length) : new Vec2(1f, 0f);
+        var reach = drill.InteractionRadiusA + (2f * r);
+        var at = new Vec2(a.X + (u.X * reach), a.Y + (u.Y * reach));
+        Assert.True(Vec2.Distance(at, b) > drill.InteractionRadiusB + (3f * r), "circle B reaches the test point");
+        Assert.True(locomotion.IsInInteractionArea(at, 2.5f * r));
+        Assert.False(locomotion.IsInInteractionArea(at, 1.5f * r));
 
         var instance = game.Controller.GameManager.PickablesController.Pool.First(i => i.State == InteractableInstanceState.Inactive);
         instance.Activate(amber, at, scale, 0f);
