@@ -153,12 +153,17 @@ public sealed class GameHudScenarioTests
         Assert.True(flicker.MaxScale > flicker.MinScale);
         var frames = (int)MathF.Round(2f * MathF.PI / flicker.Speed * 60f);
 
+        // A smooth pulse: from one frame to the next it moves at most as fast as the sine allows.
+        var fastest = 0.5f * (flicker.MaxScale - flicker.MinScale) * flicker.Speed / 60f;
         float low = float.MaxValue, high = float.MinValue;
+        var last = flicker.Transform.LocalScale.X;
         for (var i = 0; i < frames; i++)
         {
             game.Step();
             var s = flicker.Transform.LocalScale;
             Assert.Equal(s.X, s.Y);
+            Assert.True(MathF.Abs(s.X - last) <= fastest * 1.01f, $"frame {i}: {last} to {s.X}");
+            last = s.X;
             low = MathF.Min(low, s.X);
             high = MathF.Max(high, s.X);
         }
