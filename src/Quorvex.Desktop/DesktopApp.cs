@@ -18,10 +18,39 @@ public static class DesktopApp
     public const int ExitUsage = 2;
     public const string LogFileName = "quorvex.log";
 
-    public static string Version =>
-        typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+    public static string Version => SplitVersion(InformationalVersion).Version;
+
+    /// <summary>The commit the build came from (the SDK appends it to the version from git), or null outside a repository.</summary>
+    public static string? Commit => SplitVersion(InformationalVersion).Commit;
+
+    private static string InformationalVersion =>
+        typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(DesktopApp).Assembly.GetName().Version?.ToString()
         ?? "0";
+
+    /// <summary>"1.2.3+abc" gives ("1.2.3", "abc"); no or an empty "+" part gives no commit.</summary>
+    internal static (string Version, string? Commit) SplitVersion(string informational)
+    {
+        var plus = informational.IndexOf('+', StringComparison.Ordinal);
+        if (plus < 0)
+            return (informational, null);
+        var commit = informational[(plus + 1)..];
+        return (informational[..plus], commit.Length == 0 ? null : commit);
+    }
+
+    /// <summary>What --version prints.</summary>
+    public static string VersionLine => $"Quorvex {Version} (commit {Commit ?? "unknown"})";
+
+    /// <summary>The window icon's sizes the generator draws, smallest first.</summary>
+    public static readonly int[] WindowIconSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    internal static IReadOnlyList<string> IconFiles(AssetFolder assets)
+    {
+        var files = new string[WindowIconSizes.Length];
+        for (var i = 0; i < files.Length; i++)
+            files[i] = assets.Resolve($"icons/quorvex-{WindowIconSizes[i]}.png");
+        return files;
+    }
 
     /// <summary>The game itself, with the designer tools and the launch options it understands.</summary>
     public static IGameApplication DefaultFactory(LaunchOptions options) => new Core.QuorvexApplication(options);
@@ -45,7 +74,7 @@ public static class DesktopApp
 
         if (parsed.Version)
         {
-            output.WriteLine($"Quorvex {Version}");
+            output.WriteLine(VersionLine);
             return ExitOk;
         }
 
@@ -72,19 +101,61 @@ public static class DesktopApp
         // and the folder's health tells the menu that progress is not being saved.
         var data = DataFolder.Resolve(options.DataDir);
         var folderMade = data.Ensure();
+
+        // One process per folder, decided before any of its files is read or written. The designer tools
+        // touch no profile and run beside a game, but then leave its log alone.
+        var lockProblem = "";
+        var lockOutcome = folderMade ? data.TryLock(out lockProblem) : LockOutcome.Unavailable;
+        if (lockOutcome == LockOutcome.HeldElsewhere && !options.IsDesignerMode)
+        {
+            error.WriteLine(AlreadyRunningMessage(data.Path));
+            return ExitUsage;
+        }
+
+        // A designer tool only looked: it must not keep a game from starting on the folder meanwhile.
+        if (options.IsDesignerMode)
+            data.ReleaseLock();
+
+        try
+        {
+            return LaunchWithFolder(options, error, factory, script, data, folderMade, lockOutcome, lockProblem);
+        }
+        finally
+        {
+            data.ReleaseLock();
+        }
+    }
+
+    public static string AlreadyRunningMessage(string dataFolder) =>
+        $"Quorvex is already running with the data folder {dataFolder}. Close that copy first, or give this one another folder with --data-dir.";
+
+    private static int LaunchWithFolder(LaunchOptions options, TextWriter error, Func<LaunchOptions, IGameApplication> factory, ScriptRunner? script,
+        DataFolder data, bool folderMade, LockOutcome lockOutcome, string lockProblem)
+    {
         using var log = new EngineLog();
-        log.OpenFile(data.Combine(LogFileName));
+        if (lockOutcome != LockOutcome.HeldElsewhere)
+            log.OpenFile(data.Combine(LogFileName));
         if (!folderMade && log.FileError is null)
             log.Error($"Cannot create the data folder {data.Path}");
+        if (lockOutcome == LockOutcome.Unavailable && folderMade)
+            log.Warning($"The data folder {data.Path} cannot be locked ({lockProblem}); another copy of the game could use it at the same time.");
+        if (data.IsLocked)
+        {
+            var removed = data.RemoveLeftoverTemporaryFiles([Quorvex.Items.Player.LocalFilePath, KeyValueStore.DefaultFileName]);
+            if (removed > 0)
+                log.Message($"Removed {removed} temporary file(s) that interrupted writes left in {data.Path}.");
+        }
+
         var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
-        log.Message($"Quorvex {Version}; data folder {data.Path}; seed {seed}");
+        log.Message($"{VersionLine}; data folder {data.Path}; seed {seed}");
 
         // Designer tools need no window.
         IPlatform platform = options.Headless || options.IsDesignerMode ? new HeadlessPlatform() : new RaylibPlatform();
         var size = options.Size ?? (540, 960);
+        var assets = AssetFolder.Locate(options.Assets);
         try
         {
-            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen), log);
+            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen, IconFiles: IconFiles(assets)), log);
         }
         catch (PlatformUnavailableException e)
         {
@@ -95,7 +166,6 @@ public static class DesktopApp
             return ExitUsage;
         }
 
-        var assets = AssetFolder.Locate(options.Assets);
         using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, options.IsDesignerMode));
         // The script owns the recorded input first; a built-in player attached by the game plays on top of it.
         script?.Attach(engine);
@@ -129,6 +199,12 @@ public static class DesktopApp
         }
 
         wall.Stop();
+        if (code == ExitOk && engine.FatalError is { } fatal)
+        {
+            ReportCrash(log, error, fatal, "Stopped by an error the game cannot recover from");
+            code = ExitCrash;
+        }
+
         if (code == ExitOk && script?.Failure is { } failure)
         {
             error.WriteLine("Quorvex: script: " + failure);

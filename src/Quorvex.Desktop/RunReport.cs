@@ -58,7 +58,7 @@ internal static class RunReport
             w.WriteEndObject();
         }
 
-        AtomicFile.WriteAllBytes(path, buffer.ToArray());
+        OutputFile.WriteAllBytes(path, buffer.ToArray());
     }
 
     private static void WriteMetrics(Utf8JsonWriter w, RunMetrics? metrics)

@@ -67,6 +67,7 @@ public sealed class RaylibPlatform : IPlatform
         if (!IsWindowReady())
             throw new PlatformUnavailableException("The window could not be opened (no OpenGL 3.3?). Run with --headless.");
         open = true;
+        SetIcons(options.IconFiles, log);
 
         // Esc is the game's back/pause action, not a way to close the window.
         SetExitKey(KeyboardKey.Null);
@@ -92,6 +93,41 @@ public sealed class RaylibPlatform : IPlatform
 
         if (options.Fullscreen)
             ToggleFullscreen();
+    }
+
+    /// <summary>Gives the window its icon in every size found; a missing file costs one warning, never the start.</summary>
+    private static unsafe void SetIcons(IReadOnlyList<string>? files, EngineLog log)
+    {
+        if (files is null || files.Count == 0)
+            return;
+        var images = new List<Image>(files.Count);
+        foreach (var file in files)
+        {
+            if (!File.Exists(file))
+            {
+                log.Warning("Window icon not found: " + file);
+                continue;
+            }
+
+            var image = LoadImage(file);
+            if (!IsImageValid(image))
+            {
+                log.Warning("Window icon could not be read: " + file);
+                continue;
+            }
+
+            // The window system takes 32-bit RGBA only.
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+
+        if (images.Count == 0)
+            return;
+        var array = images.ToArray();
+        fixed (Image* first = array)
+            SetWindowIcons(first, array.Length);
+        foreach (var image in array)
+            UnloadImage(image);
     }
 
     /// <summary>Waits out the rest of the target frame time, then returns the time since the previous frame began.</summary>

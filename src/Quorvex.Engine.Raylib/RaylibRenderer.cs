@@ -168,19 +168,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!ready)
             throw new NotSupportedException("No frame has been drawn yet.");
 
-        // TakeScreenshot drops folders from the name; reading the screen back keeps the chosen path.
+        // Encoded in memory, then written to what the name points at: through a link, into a pipe, or
+        // replacing a regular file atomically (raylib's own export would truncate in place).
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = LoadImageFromScreen();
+        byte[] png;
         try
         {
-            if (!ExportImage(image, full))
-                throw new IOException($"Cannot write the screenshot {full}.");
+            var size = 0;
+            var type = ".png\0"u8;
+            byte* data;
+            fixed (byte* t = type)
+                data = ExportImageToMemory(image, (sbyte*)t, &size);
+            if (data is null || size <= 0)
+                throw new IOException($"Cannot encode the screenshot {full}.");
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            MemFree(data);
         }
         finally
         {
             UnloadImage(image);
         }
+
+        Storage.OutputFile.WriteAllBytes(full, png);
     }
 
     private void Draw(in DrawCommand c)

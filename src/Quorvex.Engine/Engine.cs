@@ -71,6 +71,16 @@ public sealed class Engine : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>What the game could not go on from (see <see cref="Fail"/>), or null.</summary>
+    public Exception? FatalError { get; private set; }
+
+    /// <summary>The game cannot go on: the main loop ends after this frame and the executable reports the error.</summary>
+    public void Fail(Exception error)
+    {
+        FatalError ??= error;
+        Quit();
+    }
+
     public void RunFrame()
     {
         var before = GC.GetAllocatedBytesForCurrentThread();

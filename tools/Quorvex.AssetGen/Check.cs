@@ -4,7 +4,7 @@ namespace Quorvex.AssetGen;
 public static class Check
 {
     // docs/art also holds hand-written notes, so only the folders the tool empties are swept for strays.
-    private static readonly string[] Owned = ["assets/sprites", "assets/sounds", "assets/music"];
+    private static readonly string[] Owned = ["assets/sprites", "assets/sounds", "assets/music", AppIcon.Folder];
 
     public static int Run(string repo)
     {

@@ -4,7 +4,7 @@ public static class Program
 {
     private const string Usage = """
         Usage: dotnet run --project tools/Quorvex.AssetGen [-- options]
-          (no option)   regenerate assets/sprites, assets/sounds, assets/music and docs/art/contact-sheet.png
+          (no option)   regenerate assets/sprites, assets/icons, assets/sounds, assets/music and docs/art/contact-sheet.png
           --out DIR     write under DIR instead of the repository root
           --check       regenerate into a temporary folder, compare byte for byte with the committed
                         files, and check the level and length of every WAV; exit 1 on any fault
@@ -49,7 +49,7 @@ public static class Program
     public static Output Generate(string root)
     {
         // Start from empty folders so a renamed asset leaves no stale file behind.
-        foreach (var dir in new[] { "assets/sprites", "assets/sounds", "assets/music" })
+        foreach (var dir in new[] { "assets/sprites", "assets/sounds", "assets/music", AppIcon.Folder })
         {
             var full = Path.Combine(root, dir);
             if (Directory.Exists(full))
@@ -65,6 +65,7 @@ public static class Program
         Effects.Generate(o);
         Backgrounds.Generate(o);
         Ui.Generate(o);
+        AppIcon.Generate(o);
         o.WriteManifest();
         ContactSheet.Write(o);
         Sounds.Generate(o);

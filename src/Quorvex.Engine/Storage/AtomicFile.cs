@@ -14,7 +14,7 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Environment.ProcessId + ".tmp");
+        var temp = Path.Combine(folder, TemporaryName(Path.GetFileName(full), Environment.ProcessId));
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -33,6 +33,28 @@ public static class AtomicFile
         }
 
         FlushFolder(folder);
+    }
+
+    /// <summary>The temporary file a write of the named file goes through: ".NAME.PID.tmp".</summary>
+    public static string TemporaryName(string fileName, int processId) =>
+        "." + fileName + "." + processId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+
+    /// <summary>Whether a file name is one of <see cref="TemporaryName"/>'s for the named file, of any process.</summary>
+    public static bool IsTemporaryName(string name, string fileName)
+    {
+        var prefix = "." + fileName + ".";
+        if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal))
+            return false;
+        var id = name.AsSpan(prefix.Length, name.Length - prefix.Length - 4);
+        if (id.Length == 0)
+            return false;
+        foreach (var c in id)
+        {
+            if (!char.IsAsciiDigit(c))
+                return false;
+        }
+
+        return true;
     }
 
     public static void WriteAllText(string path, string text) =>

@@ -34,6 +34,89 @@ public sealed class DataFolder
 
     public string Combine(string fileName) => System.IO.Path.Combine(Path, fileName);
 
+    private readonly Dictionary<string, byte[]> held = new(StringComparer.Ordinal);
+
+    /// <summary>Keeps what would have been written to a file that must not be written in this process.</summary>
+    public void Hold(string fileName, byte[] bytes) => held[fileName] = bytes;
+
+    /// <summary>What <see cref="Hold"/> kept for the file, if anything.</summary>
+    public bool TryGetHeld(string fileName, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out byte[]? bytes) =>
+        held.TryGetValue(fileName, out bytes);
+
+    /// <summary>The folder's lock, when this process holds it.</summary>
+    public DataFolderLock? Lock { get; private set; }
+
+    /// <summary>True when this process holds the folder's lock (no other copy of the game uses the folder).</summary>
+    public bool IsLocked => Lock is not null;
+
+    /// <summary>Takes the folder's lock for the rest of the process; see <see cref="DataFolderLock"/>.</summary>
+    public LockOutcome TryLock(out string problem)
+    {
+        if (Lock is not null)
+        {
+            problem = "";
+            return LockOutcome.Taken;
+        }
+
+        var outcome = DataFolderLock.TryTake(this, out var taken, out problem);
+        Lock = taken;
+        return outcome;
+    }
+
+    /// <summary>Gives the lock back (the end of the process does it too).</summary>
+    public void ReleaseLock()
+    {
+        Lock?.Dispose();
+        Lock = null;
+    }
+
+    /// <summary>
+    /// Removes temporary files that an interrupted write of one of the named files left behind
+    /// (<see cref="AtomicFile"/>'s naming). Only call it holding the lock: another process's write may be in flight otherwise.
+    /// </summary>
+    public int RemoveLeftoverTemporaryFiles(IReadOnlyList<string> fileNames)
+    {
+        var removed = 0;
+        string[] entries;
+        try
+        {
+            entries = Directory.GetFiles(Path, ".*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+
+        foreach (var entry in entries)
+        {
+            var name = System.IO.Path.GetFileName(entry);
+            if (!IsTemporaryOfAny(name, fileNames) || FileKinds.Of(entry) != FileKind.Regular)
+                continue;
+            try
+            {
+                File.Delete(entry);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next start; it is never read.
+            }
+        }
+
+        return removed;
+    }
+
+    private static bool IsTemporaryOfAny(string name, IReadOnlyList<string> fileNames)
+    {
+        foreach (var fileName in fileNames)
+        {
+            if (AtomicFile.IsTemporaryName(name, fileName))
+                return true;
+        }
+
+        return false;
+    }
+
     public bool Exists(string fileName) => File.Exists(Combine(fileName));
 
     /// <summary>Creates the folder if needed; false when it cannot be created.</summary>

@@ -64,26 +64,32 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath))
+        if (FilePath is null)
             return;
         string[] lines;
+        switch (StoredFileReader.TryRead(FilePath, MaxFileBytes, out var bytes, out var problem, out var reason))
+        {
+            case ReadOutcome.Missing:
+                return;
+            case ReadOutcome.Unreadable:
+                // Not damage: the settings may be fine, so they are used as defaults and never written over.
+                Health.ReportUnreadable(StoredFile.Settings, FilePath, problem, reason);
+                return;
+        }
+
+        if (bytes.Length > MaxFileBytes)
+        {
+            log.Warning($"Settings file {FilePath} is more than {MaxFileBytes} bytes, more than settings can be; using defaults.");
+            return;
+        }
+
         try
         {
-            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes)
-            {
-                log.Warning($"Settings file {FilePath} is {stream.Length} bytes, more than settings can be; using defaults.");
-                return;
-            }
-
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-
             // A text editor may have added a byte order mark; it is not part of the first line.
             var text = new UTF8Encoding(false, true).GetString(bytes);
             lines = text.TrimStart('\uFEFF').Split('\n');
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (DecoderFallbackException e)
         {
             log.Warning($"Settings file {FilePath} cannot be read ({e.Message}); using defaults.");
             return;
@@ -113,6 +119,12 @@ public sealed class KeyValueStore
     {
         if (FilePath is null)
             return;
+        if (Health.IsProtected(StoredFile.Settings))
+        {
+            LastWriteSucceeded = false;
+            return;
+        }
+
         var text = new StringBuilder();
         text.Append(Header).Append('\n');
         foreach (var pair in values)

@@ -82,6 +82,15 @@ public sealed partial class AutoplayPlayer
         switch (controller.CurrentState)
         {
             case MenuState:
+                // A notice (only its close button shown) is read and closed, as a player would, before playing.
+                var notice = controller.UIManager.MenuView.ConfirmationPanel;
+                if (notice.IsVisible)
+                {
+                    if (notice.CancelButtonVisible && !notice.ConfirmButtonVisible)
+                        TryTap(raw, notice.CancelButton?.GameObject);
+                    break;
+                }
+
                 TryTap(raw, controller.UIManager.MenuView.StartButton?.GameObject);
                 break;
             case GameState run:

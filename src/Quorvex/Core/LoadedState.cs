@@ -23,21 +23,41 @@ public abstract class LoadedState : Submodule<MainController>
 
     public abstract void Update();
 
+    /// <summary>
+    /// A step of this state's loading or unloading threw: put back what it left half done and keep what can
+    /// be kept (a run's loot). Called once, after the failed step; the controller then goes to a new menu.
+    /// </summary>
+    public virtual void OnChangeFailed()
+    {
+    }
+
     public IEnumerator Loading()
     {
         var curtain = controller.UIManager.LoadingPanel;
+        Step("LoadImmediately");
         curtain.LoadImmediately();
+        Step("OnLoadingStart");
         yield return OnLoadingStart();
+        Step("curtain.Unloading");
         yield return curtain.Unloading();
+        Step("OnLoadingEnd");
         yield return OnLoadingEnd();
+        Step("OnLoadingEnd:done");
     }
 
     public IEnumerator Unloading()
     {
         var curtain = controller.UIManager.LoadingPanel;
+        Step("UnloadImmediately");
         curtain.UnloadImmediately();
+        Step("OnUnloadingStart");
         yield return OnUnloadingStart();
+        Step("curtain.Loading");
         yield return curtain.Loading();
+        Step("OnUnloadingEnd");
         yield return OnUnloadingEnd();
+        Step("OnUnloadingEnd:done");
     }
+
+    private void Step(string name) => controller.BeforeChangeStep?.Invoke(this, name);
 }

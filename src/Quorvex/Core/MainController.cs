@@ -46,6 +46,12 @@ public sealed class MainController : Component
     /// <summary>What each subsystem adds to the exit report (--report); subsystems register at start-up.</summary>
     public List<IReportSection> ReportSections { get; } = new();
 
+    /// <summary>Test seam: runs before each step of a state's loading and unloading (and after the last), with the step's name.</summary>
+    internal Action<LoadedState, string>? BeforeChangeStep { get; set; }
+
+    /// <summary>State changes in this process that failed at a step and went back to the menu.</summary>
+    public int FailedStateChanges { get; private set; }
+
     /// <summary>Makes the first state; tests may replace it to start elsewhere.</summary>
     public Func<MainController, LoadedState> FirstState { get; set; } = static c => new MenuState(c);
 
@@ -86,13 +92,94 @@ public sealed class MainController : Component
     {
         var old = currentState;
         currentState = null;
+        Exception? failure = null;
+        void Failed(Exception e) => failure = e;
         if (old is not null)
-            yield return old.Unloading();
-        if (target is not null)
-            yield return target.Loading();
+        {
+            yield return Guarded(old.Unloading(), Failed);
+            if (failure is not null)
+                Recover(old, failure, "unloading");
+        }
+
+        if (failure is null && target is not null)
+        {
+            yield return Guarded(target.Loading(), Failed);
+            if (failure is not null)
+                Recover(target, failure, "loading");
+        }
+
+        if (failure is not null)
+        {
+            // Whatever failed, the player gets a working menu back, with the curtain open.
+            FailedStateChanges++;
+            Exception? menuFailure = null;
+            var menu = new MenuState(this);
+            yield return Guarded(menu.Loading(), e => menuFailure = e);
+            if (menuFailure is not null)
+            {
+                Engine.Log.Exception(menuFailure, "The menu could not be loaded after a failed state change");
+                changingState = null;
+                Engine.Fail(new InvalidOperationException("The menu cannot be loaded: " + menuFailure.Message, menuFailure));
+                yield break;
+            }
+
+            target = menu;
+        }
+
         currentState = target;
         changingState = null;
         StateChanges++;
         StateChanged?.Invoke(target);
+    }
+
+    private void Recover(LoadedState state, Exception failure, string what)
+    {
+        Engine.Log.Exception(failure, $"The {what} of {state.GetType().Name} failed; going back to the menu");
+        try
+        {
+            state.OnChangeFailed();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, $"Tidying up after the failed {what} of {state.GetType().Name}");
+        }
+    }
+
+    /// <summary>
+    /// Runs a routine as the engine would (a nested routine starts at once, null waits one frame) but hands
+    /// an exception of any step to the caller instead of ending the whole state change with it.
+    /// </summary>
+    private static IEnumerator Guarded(IEnumerator routine, Action<Exception> failed)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                failed(e);
+                yield break;
+            }
+
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+
+            if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+
+            yield return null;
+        }
     }
 }

@@ -59,7 +59,8 @@ public sealed class QuorvexGame
     {
         var context = new DataContext(new TypeRegistry(typeof(QuorvexGame).Assembly), engine.Resources);
         var table = engine.Assets.Exists("translations.txt") ? engine.Assets.ReadText("translations.txt") : "";
-        context.FontCodepoints = FontGlyphs.Collect(FontGlyphs.Polish + "×−–—…•°·" + table);
+        // The data folder's letters too: notices show paths in it, and a letter missing from the atlas shows as "?".
+        context.FontCodepoints = FontGlyphs.Collect(FontGlyphs.Polish + "×−–—…•°·" + table + engine.Data.Path);
         var animations = engine.Resources.Animations;
         context.Resolvers[typeof(Quorvex.Engine.Animation.AnimatorController)] = name => animations.Controller(name);
         context.Resolvers[typeof(Quorvex.Engine.Animation.AnimationClip)] = name => animations.Clip(name);

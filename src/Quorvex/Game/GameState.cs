@@ -34,6 +34,7 @@ public sealed class GameState : LoadedState, IGameViewListener
     private float currentHealth;
     private int usedResourceRevives;
     private int usedAdsRevives;
+    private bool progressSaved;
 
     public GameState(MainController controller)
         : base(controller)
@@ -146,6 +147,37 @@ public sealed class GameState : LoadedState, IGameViewListener
         ClearUI();
         UnpauseGame();
         Game.NotifyRunSaved(this);
+    }
+
+    /// <summary>A step of leaving or entering the run threw: save what it earned if not yet saved, and clear the world.</summary>
+    public override void OnChangeFailed()
+    {
+        var log = controller.Engine.Log;
+        Attempt(StopListeningToWindow, "stop listening", log);
+        if (!progressSaved && locomotion is not null)
+            Attempt(SaveProgressToPlayer, "save the run's progress", log);
+        Attempt(miniGames.CancelAllMiniGames, "cancel the mini-games", log);
+        Attempt(() => Game.DrillTrail.SetActive(false), "hide the trail", log);
+        Attempt(Game.Drill.ResetPositionAndRotation, "reset the drill", log);
+        Attempt(Game.PickablesController.Clear, "clear the pickables", log);
+        Attempt(Game.ObstaclesController.Clear, "clear the obstacles", log);
+        Attempt(ClearUI, "hide the run's screen", log);
+        Attempt(UnpauseGame, "close the pause panel", log);
+        if (locomotion is not null)
+            Attempt(() => Game.NotifyRunSaved(this), "close the run's report", log);
+    }
+
+    // One failed tidy-up step must not keep the others from running.
+    private static void Attempt(Action step, string what, Engine.EngineLog log)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, "After a failed state change, could not " + what);
+        }
     }
 
     public override void Update()
@@ -321,6 +353,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         player.UpdateRecordIfBeaten(Depth);
         loot.AddToPlayer(player);
         player.Save(controller.Engine.Data);
+        progressSaved = true;
     }
 
     private void StopListeningToWindow()

@@ -30,7 +30,8 @@ public sealed class CollectableSet<T> : IEnumerable<KeyValuePair<T, int>>
             throw new ArgumentOutOfRangeException(null, AddNegativeMessage);
         if (counts.TryGetValue(asset, out var count))
         {
-            counts[asset] = checked(count + number);
+            // A count at the top stays there: losing an addition beats failing a run's end.
+            counts[asset] = count > int.MaxValue - number ? int.MaxValue : count + number;
         }
         else
         {

@@ -113,8 +113,6 @@ public sealed class Player
     internal static Player? LoadPlayer(DataFolder dataFolder, ItemCatalog catalog, SaveNotices notices, EngineLog log)
     {
         var path = dataFolder.Combine(LocalFilePath);
-        if (!File.Exists(path))
-            return null;
         string reason;
         try
         {
@@ -122,8 +120,18 @@ public sealed class Player
             if (data is not null)
                 return FromData(data, catalog, log);
 
+            // Nothing on disk, or only a profile held in memory that was never saved.
+            if (dataFolder.Health.IsProtected(StoredFile.Progress) || FileKinds.Of(path) == FileKind.Missing)
+                return null;
+
             // The next save would replace it, so it is kept like a damaged one.
             reason = "The file does not hold a profile.";
+        }
+        catch (UnreadableFileException e)
+        {
+            // Locked, forbidden or not a file: the bytes were never seen, so it is left exactly as it is.
+            dataFolder.Health.ReportUnreadable(StoredFile.Progress, path, e.Problem, e.Reason);
+            return null;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
@@ -136,13 +144,15 @@ public sealed class Player
 
     /// <summary>
     /// Writes the profile. A folder that cannot be written does not stop the game: the failure is logged
-    /// once and noted in the folder's <see cref="DataFolder.Health"/>; false then.
+    /// once and noted in the folder's <see cref="DataFolder.Health"/>; false then. A save file that could
+    /// not be read in this process is not written over; the profile is kept in memory (false too).
     /// </summary>
     public bool Save(DataFolder dataFolder)
     {
         try
         {
-            BinaryDataUtility.SaveData(dataFolder, LocalFilePath, ToData());
+            if (!BinaryDataUtility.SaveData(dataFolder, LocalFilePath, ToData()))
+                return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -258,9 +268,9 @@ public sealed class Player
     /// </summary>
     internal static Player FromData(PlayerData data, ItemCatalog catalog, EngineLog log)
     {
-        var player = new Player { Record = data.record };
-        player.Crystals.FromArrays(data.crystalIds, data.crystalCounts, catalog.CrystalProvider);
-        player.NonCrystals.FromArrays(data.nonCrystalIds, data.nonCrystalCounts, catalog.NonCrystalProvider);
+        var player = new Player { Record = MendedRecord(data.record, log) };
+        player.Crystals.FromArrays(data.crystalIds, MendedCounts(data.crystalIds, data.crystalCounts, log), catalog.CrystalProvider);
+        player.NonCrystals.FromArrays(data.nonCrystalIds, MendedCounts(data.nonCrystalIds, data.nonCrystalCounts, log), catalog.NonCrystalProvider);
         if (data.knownRecipes is not null)
         {
             foreach (var id in data.knownRecipes)
@@ -287,13 +297,61 @@ public sealed class Player
                 Array.Resize(ref values, asset.EffectFactoriesCount);
             }
 
+            else
+            {
+                values = (int[])values.Clone();
+            }
+
+            MendEffectivenesses(values, k, id, log);
             player.inventory.Add(asset.CreateComponent(values));
         }
+
+        // Every item is kept; production and the like refuse new ones until some are destroyed.
+        if (player.inventory.Count > MaxInventorySize)
+            log.Warning($"The saved inventory holds {player.inventory.Count} items, more than {MaxInventorySize}; all are kept, and no more are taken until it is below that.");
 
         player.currentAugerIndex = player.MendedIndex(data.currentAugerIndex, DrillComponentType.Auger, log);
         player.currentEngineIndex = player.MendedIndex(data.currentEngineIndex, DrillComponentType.Engine, log);
         player.currentPistonIndex = player.MendedIndex(data.currentPistonIndex, DrillComponentType.Piston, log);
         return player;
+    }
+
+    /// <summary>A record is a depth reached: a finite number, not below 0.</summary>
+    public static float MendedRecord(float stored, EngineLog? log)
+    {
+        if (float.IsFinite(stored) && stored >= 0f)
+            return stored;
+        log?.Warning($"Saved record {stored.ToString(CultureInfo.InvariantCulture)} is not a depth; it becomes 0.");
+        return 0f;
+    }
+
+    // A negative count can only come from a damaged file; nothing is owed, so it becomes 0.
+    private static int[] MendedCounts(string[] ids, int[] counts, EngineLog log)
+    {
+        int[]? mended = null;
+        for (var k = 0; k < counts.Length; k++)
+        {
+            if (counts[k] >= 0)
+                continue;
+            mended ??= (int[])counts.Clone();
+            log.Warning($"Saved count {counts[k]} of \"{(k < ids.Length ? ids[k] : "?")}\" is negative; it becomes 0.");
+            mended[k] = 0;
+        }
+
+        return mended ?? counts;
+    }
+
+    // The draw gives values in this range only; anything else would show odd tiers and percentages.
+    private static void MendEffectivenesses(int[] values, int item, string id, EngineLog log)
+    {
+        for (var i = 0; i < values.Length; i++)
+        {
+            var clamped = Math.Clamp(values[i], DrillComponentAsset.MinEffectiveness, DrillComponentAsset.MaxEffectiveness);
+            if (clamped == values[i])
+                continue;
+            log.Warning($"Saved component {item} ({id}) has effectiveness {values[i]}, outside {DrillComponentAsset.MinEffectiveness}..{DrillComponentAsset.MaxEffectiveness}; it becomes {clamped}.");
+            values[i] = clamped;
+        }
     }
 
     private static void SetAside(string path, string reason, SaveNotices notices, EngineLog log)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quorvex.Audio;
 using Quorvex.Core;
+using Quorvex.Engine.Storage;
 using Quorvex.Game;
 using Quorvex.Items;
 using Quorvex.Localization;
@@ -83,6 +84,19 @@ public sealed class MenuState : LoadedState, IMenuViewListener
     public override IEnumerator OnUnloadingEnd()
     {
         yield return null;
+        HideMenu();
+    }
+
+    /// <summary>A step of entering or leaving the menu threw: stop listening and hide it; a new menu follows.</summary>
+    public override void OnChangeFailed()
+    {
+        view.listener = null;
+        StopListeningForBack();
+        HideMenu();
+    }
+
+    private void HideMenu()
+    {
         controller.GameManager.DrillTrail.SetActive(false);
         activeUtilityPanelController?.Hide();
         activeUtilityPanelController = null;
@@ -191,26 +205,66 @@ public sealed class MenuState : LoadedState, IMenuViewListener
             return;
         }
 
-        var request = ConfirmationPanelController.CreateDecision(controller);
-        request.SetContent(SaveNoticeText(notice));
-        request.HideConfirmAction();
-        request.AddCancelAction(ShowNextSaveNotice);
-        controller.AudioManager.PlaySound(AudioClipName.Popup);
+        ShowNotice(() => SaveNoticeText(notice), ShowNextSaveNotice);
     }
 
-    // The data folder cannot be written: the game goes on, and the player knows that nothing is kept.
+    // A file that cannot be opened (told once per process), or a folder that cannot be written: the game goes
+    // on, and the player knows that nothing is kept and why.
     private void ShowStorageNotice()
     {
         var data = controller.Engine.Data;
-        if (!data.Health.AnyFailure)
+        var health = data.Health;
+        var notices = controller.DataManager.Notices;
+        foreach (var file in (ReadOnlySpan<StoredFile>)[StoredFile.Progress, StoredFile.Settings])
+        {
+            if (!health.IsProtected(file) || !notices.TryMarkUnreadableShown(file))
+                continue;
+            var key = file == StoredFile.Progress ? "stm.SaveUnreadable" : "stm.SettingsUnreadable";
+            ShowNotice(() => Translator.Translate(key, PathLines(health.UnreadablePath(file)), ReasonText(health.UnreadableReason(file))), ShowStorageNotice);
             return;
+        }
+
+        if (!health.AnyFailure || health.IsProtected(StoredFile.Progress) || health.IsProtected(StoredFile.Settings))
+            return;
+        ShowNotice(() => Translator.Translate("stm.ProgressNotSaved", FolderLines(data.Path)), null);
+    }
+
+    // The text is made once the panel is a notice, so paths are fitted to the notice's text size.
+    private void ShowNotice(Func<string> text, Action? afterClosing)
+    {
         var request = ConfirmationPanelController.CreateDecision(controller);
-        request.SetContent(Translator.Translate("stm.ProgressNotSaved", data.Path));
         request.HideConfirmAction();
+        request.SetContent(text());
+        if (afterClosing is not null)
+            request.AddCancelAction(afterClosing);
         controller.AudioManager.PlaySound(AudioClipName.Popup);
     }
 
-    internal static string SaveNoticeText(SaveNotice notice) => notice.KeptPath is { } kept
-        ? Translator.Translate("stm.SaveDamaged", kept)
-        : Translator.Translate("stm.SaveDamagedNotMoved", notice.OriginalPath);
+    internal string SaveNoticeText(SaveNotice notice) => notice.KeptPath is { } kept
+        ? Translator.Translate("stm.SaveDamaged", PathLines(kept))
+        : Translator.Translate("stm.SaveDamagedNotMoved", PathLines(notice.OriginalPath));
+
+    private static string ReasonText(UnreadableReason reason) => Translator.Translate(reason switch
+    {
+        UnreadableReason.Locked => "stm.Unreadable.Locked",
+        UnreadableReason.Forbidden => "stm.Unreadable.Forbidden",
+        UnreadableReason.NotAFile => "stm.Unreadable.NotAFile",
+        _ => "stm.Unreadable.Failed",
+    });
+
+    // A folder named inside a sentence: on lines of its own, broken after its separators.
+    private string FolderLines(string folder) =>
+        "\n" + view.ConfirmationPanel.WrapUnspaced(folder, "/\\", 2) + "\n";
+
+    // A path is one long word: its folder and its file name go on lines of their own, each shortened in the
+    // middle if it is still too wide, so nothing is clipped at the panel's sides.
+    private string PathLines(string path)
+    {
+        var panel = view.ConfirmationPanel;
+        var name = Path.GetFileName(path);
+        var folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(folder))
+            return "\n" + panel.FitLine(path) + "\n";
+        return "\n" + panel.WrapUnspaced(folder + Path.DirectorySeparatorChar, "/\\", 2) + "\n" + panel.WrapUnspaced(name, ".-_", 2) + "\n";
+    }
 }

@@ -7,33 +7,40 @@ public static class BinaryDataUtility
 {
     /// <summary>
     /// Replaces the file as a whole: the stream goes to a temporary file that is flushed and then
-    /// renamed over the old one, so an interrupted write leaves the previous profile intact.
+    /// renamed over the old one, so an interrupted write leaves the previous profile intact. A file that
+    /// could not be read in this process is never written over: the record is kept in memory and false returned.
     /// </summary>
-    public static void SaveData(DataFolder folder, string localPath, PlayerData data)
+    public static bool SaveData(DataFolder folder, string localPath, PlayerData data)
     {
         var bytes = PlayerDataWriter.Write(data);
+        if (folder.Health.IsProtected(StoredFile.Progress))
+        {
+            folder.Hold(localPath, bytes);
+            return false;
+        }
+
         AtomicFile.WriteAllBytes(folder.Combine(localPath), bytes);
+        return true;
     }
 
     /// <summary>
-    /// None when there is no file or its root is another class. A file that cannot be read raises
-    /// <see cref="InvalidDataException"/> (or an <see cref="IOException"/> when it cannot be opened).
+    /// None when there is no file or its root is another class. A file whose bytes do not decode raises
+    /// <see cref="InvalidDataException"/>; one that cannot be opened or read, <see cref="UnreadableFileException"/>.
+    /// While the file is protected (it could not be read earlier) the copy held in memory is read instead.
     /// </summary>
     public static PlayerData? LoadData(DataFolder folder, string localPath)
     {
+        if (folder.Health.IsProtected(StoredFile.Progress))
+            return folder.TryGetHeld(localPath, out var held) ? PlayerDataReader.Read(held) : null;
         var path = folder.Combine(localPath);
-        if (!File.Exists(path))
-            return null;
-        return PlayerDataReader.Read(ReadBounded(path));
-    }
+        switch (StoredFileReader.TryRead(path, PlayerDataReader.MaxFileBytes, out var bytes, out var problem, out var reason))
+        {
+            case ReadOutcome.Missing:
+                return null;
+            case ReadOutcome.Unreadable:
+                throw new UnreadableFileException(path, problem, reason);
+        }
 
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > PlayerDataReader.MaxFileBytes)
-            throw new InvalidDataException($"The file is {stream.Length} bytes, more than a profile can be.");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        return PlayerDataReader.Read(bytes);
     }
 }

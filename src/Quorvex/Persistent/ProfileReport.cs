@@ -6,7 +6,8 @@ namespace Quorvex.Persistent;
 
 /// <summary>
 /// The exit report's "profile" (what the save file holds at exit, or null when there is none or it cannot
-/// be read) and "damagedSaves" (save files set aside in this process).
+/// be read), "damagedSaves" (save files set aside in this process) and "storage" (whether this process holds
+/// the data folder's lock, and whether the profile can be written).
 /// </summary>
 public sealed class ProfileReport : IReportSection
 {
@@ -36,7 +37,8 @@ public sealed class ProfileReport : IReportSection
         else
         {
             writer.WriteStartObject("profile");
-            writer.WriteNumber("record", data.record);
+            // As the game would load it: a stored NaN would stop the JSON writer here.
+            writer.WriteNumber("record", Player.MendedRecord(data.record, null));
             WriteCounts(writer, "crystals", data.crystalIds, data.crystalCounts);
             WriteCounts(writer, "nonCrystals", data.nonCrystalIds, data.nonCrystalCounts);
             writer.WriteStartArray("inventory");
@@ -56,6 +58,11 @@ public sealed class ProfileReport : IReportSection
         }
 
         writer.WriteNumber("damagedSaves", controller.DataManager.Notices.DamagedSaves);
+        var folder = controller.Engine.Data;
+        writer.WriteStartObject("storage");
+        writer.WriteBoolean("locked", folder.IsLocked);
+        writer.WriteBoolean("profileWritable", !folder.Health.ProgressNotSaved);
+        writer.WriteEndObject();
     }
 
     private static void WriteCounts(Utf8JsonWriter writer, string name, string[] ids, int[] counts)

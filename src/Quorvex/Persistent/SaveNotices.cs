@@ -4,6 +4,7 @@ namespace Quorvex.Persistent;
 public sealed class SaveNotices
 {
     private readonly List<SaveNotice> pending = [];
+    private readonly HashSet<Engine.Storage.StoredFile> unreadableShown = [];
 
     /// <summary>Files set aside in this process, shown or not.</summary>
     public int DamagedSaves { get; private set; }
@@ -15,6 +16,9 @@ public sealed class SaveNotices
         pending.Add(notice);
         DamagedSaves++;
     }
+
+    /// <summary>True the first time in this process: a file that cannot be opened is told about once.</summary>
+    public bool TryMarkUnreadableShown(Engine.Storage.StoredFile file) => unreadableShown.Add(file);
 
     /// <summary>Hands the oldest pending notice to whoever shows it.</summary>
     public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveNotice? notice)

@@ -29,6 +29,19 @@ public class CollectableSetTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 5, int.MaxValue)]
+    [InlineData(1, int.MaxValue, int.MaxValue)]
+    [InlineData(10, 20, 30)]
+    public void Counts_stop_at_the_top_instead_of_overflowing(int held, int added, int expected)
+    {
+        set.Add(items.Amber, held);
+        set.Add(items.Amber, added);
+        Assert.Equal(expected, set[items.Amber]);
+    }
+
+    [Theory]
     [InlineData(25, 25, true, "")]
     [InlineData(24, 25, false, "24-25")]
     [InlineData(3, 25, false, "3-25")]

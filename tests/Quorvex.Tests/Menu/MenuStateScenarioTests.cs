@@ -200,7 +200,8 @@ public sealed class MenuStateScenarioTests
             Assert.True(confirmation.CancelButtonVisible);
             var kept = Directory.GetFiles(dir, Player.LocalFilePath + Player.DamagedSuffix + "*");
             Assert.Single(kept);
-            Assert.Contains(kept[0], confirmation.Content, StringComparison.Ordinal);
+            // The kept name, wrapped at its punctuation on lines of its own (the folder may be shortened).
+            Assert.Contains(Path.GetFileName(kept[0]), confirmation.Content.Replace("\n", "", StringComparison.Ordinal), StringComparison.Ordinal);
             Assert.Equal(3, menu.Player.CurrentInventorySize);
 
             menu.Click(MenuScreen.Cancel);

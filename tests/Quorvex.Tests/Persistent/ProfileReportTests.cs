@@ -27,6 +27,8 @@ public sealed class ProfileReportTests : IDisposable
         var none = Report("--frames", "30");
         Assert.Equal(JsonValueKind.Null, none.GetProperty("profile").ValueKind);
         Assert.Equal(0, none.GetProperty("damagedSaves").GetInt32());
+        Assert.True(none.GetProperty("storage").GetProperty("locked").GetBoolean());
+        Assert.True(none.GetProperty("storage").GetProperty("profileWritable").GetBoolean());
 
         var played = Report("--frames", "40000", "--autoplay", "--seed", "3");
         var profile = played.GetProperty("profile");
@@ -41,5 +43,30 @@ public sealed class ProfileReportTests : IDisposable
         var damaged = Report("--frames", "60");
         Assert.Equal(1, damaged.GetProperty("damagedSaves").GetInt32());
         Assert.Equal(JsonValueKind.Null, damaged.GetProperty("profile").ValueKind);
+        Assert.True(damaged.GetProperty("storage").GetProperty("profileWritable").GetBoolean());
+    }
+
+    [Fact]
+    public void A_stored_record_that_is_not_a_number_does_not_cut_the_report_short()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllBytes(Path.Combine(folder, "data", Player.LocalFilePath), Quorvex.Persistent.PlayerDataWriter.Write(new Quorvex.Persistent.PlayerData
+        {
+            record = float.NaN,
+            crystalIds = ["amber"],
+            crystalCounts = [4],
+            nonCrystalIds = [],
+            nonCrystalCounts = [],
+            currentEngineIndex = 1,
+            currentPistonIndex = 2,
+            inventoryItemIds = ["basic_auger", "basic_engine", "basic_piston"],
+            inventoryItemEffectivnesses = [[0], [0], [0]],
+        }));
+
+        var report = Report("--frames", "30");
+        Assert.Equal(0, report.GetProperty("profile").GetProperty("record").GetSingle());
+        Assert.Equal(4, report.GetProperty("profile").GetProperty("crystals").GetProperty("amber").GetInt32());
+        Assert.Equal(0, report.GetProperty("record").GetSingle());
+        Assert.True(report.GetProperty("storage").GetProperty("locked").GetBoolean());
     }
 }

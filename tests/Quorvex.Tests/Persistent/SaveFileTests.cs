@@ -303,6 +303,17 @@ public sealed class SaveFileTests : IDisposable
             Assert.Equal(DrillComponentType.Piston, player.CurrentPiston.Asset.ComponentType);
             for (var k = 0; k < player.CurrentInventorySize; k++)
                 Assert.Equal(player.GetInventoryItem(k).Asset.EffectFactoriesCount, player.GetInventoryItem(k).MaxPossibleEffectsCount);
+
+            // And only values a game could have made: a depth for a record, counts not below 0, effectiveness in the draw's range.
+            Assert.True(float.IsFinite(player.Record) && player.Record >= 0f, $"case {i}: record {player.Record}");
+            Assert.All(player.Crystals, e => Assert.True(e.Value >= 0, $"case {i}: {e.Key.Id} {e.Value}"));
+            Assert.All(player.NonCrystals, e => Assert.True(e.Value >= 0, $"case {i}: {e.Key.Id} {e.Value}"));
+            for (var k = 0; k < player.CurrentInventorySize; k++)
+                Assert.All(player.GetInventoryItem(k).EffectEffectivnesses, v => Assert.InRange(v, DrillComponentAsset.MinEffectiveness, DrillComponentAsset.MaxEffectiveness));
+
+            // Adding to whatever loaded never throws (a count may be at the top already).
+            player.Crystals.Add(items.Amber, int.MaxValue);
+            Assert.Equal(int.MaxValue, player.Crystals[items.Amber]);
         }
 
         Assert.InRange(loadedCount, 1, 2999);
