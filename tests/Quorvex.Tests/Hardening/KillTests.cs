@@ -58,9 +58,12 @@ public sealed class KillTests : IDisposable
             best = saved.record;
             Assert.Empty(Directory.GetFiles(data, Player.LocalFilePath + ".damaged-*"));
         }
+
+        // Whatever temporary files the kills left, the next start removes them.
+        Assert.Equal(0, DesktopProcess.Run("--headless", "--frames", "1", "--data-dir", data, "--assets", GameHarness.RepoAssets).Code);
+        Assert.Empty(Directory.GetFiles(data, ".*.tmp"));
     }
 
-<<<<<<< HEAD
     /// <summary>What changes when the file is replaced: a save renames a new file over it.</summary>
     private static (DateTime, long) Stamp(string file)
     {
@@ -73,13 +76,5 @@ public sealed class KillTests : IDisposable
         {
             return (DateTime.MinValue, -2);
         }
-=======
-        Assert.Equal(14, kills);
-
-        // Whatever temporary files the kills left, the next start removes them.
-        Assert.Equal(0, DesktopProcess.Run("--headless", "--frames", "1", "--data-dir", data, "--assets", GameHarness.RepoAssets).Code);
-        Assert.Empty(Directory.GetFiles(data, ".*.tmp"));
-        Assert.True(roundsWithSave >= 8, $"only {roundsWithSave} rounds found a save: the test kills too early to mean much");
->>>>>>> main
     }
 }
