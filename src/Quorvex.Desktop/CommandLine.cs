@@ -19,6 +19,7 @@ internal static class CommandLine
           --seed N              seed of the random source (reproducible runs)
           --screenshot FILE     save a PNG of the window after the last frame
           --script FILE         timed input: touches, clicks, keys, screenshots (docs/SCRIPTING.md)
+          --record FILE         write this session's input as a replay script
           --report FILE         write a JSON summary at exit
           --autoplay            a built-in player steers and presses through the menus
           --lang en|pl          set the language before start-up
@@ -41,7 +42,7 @@ internal static class CommandLine
     /// <summary>Options that take a value.</summary>
     private static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
     {
-        "--size", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--report", "--lang", "--create-asset", "--assets",
+        "--size", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--record", "--report", "--lang", "--create-asset", "--assets",
     };
 
     private static readonly HashSet<string> Flags = new(StringComparer.Ordinal)
@@ -127,6 +128,7 @@ internal static class CommandLine
                 case "--screenshot": o = o with { Screenshot = value }; break;
                 case "--script": o = o with { Script = value }; break;
                 case "--report": o = o with { Report = value }; break;
+                case "--record": o = o with { Record = value }; break;
                 case "--create-asset": o = o with { CreateAsset = value }; break;
                 case "--assets": o = o with { Assets = value }; break;
             }

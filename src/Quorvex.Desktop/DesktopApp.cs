@@ -167,8 +167,31 @@ public static class DesktopApp
         }
 
         using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, options.IsDesignerMode));
+        if (options.Fullscreen)
+            engine.StartedFullscreen();
+        else if (!options.Headless && engine.Settings.GetInt(Engine.Engine.FullscreenKey, 0) == 1)
+            engine.SetFullscreen(true);
+
         // The script owns the recorded input first; a built-in player attached by the game plays on top of it.
         script?.Attach(engine);
+        InputRecorder? recorder = null;
+        if (options.Record is not null && !options.IsDesignerMode)
+        {
+            try
+            {
+                recorder = InputRecorder.Create(Path.GetFullPath(options.Record));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"Quorvex: cannot write the recording {options.Record}: {e.Message}");
+                return ExitUsage;
+            }
+
+            recorder.Attach(engine, Version);
+            log.Message($"Recording the input to {Path.GetFullPath(options.Record)}");
+        }
+
+        using var recording = recorder;
         IGameApplication app;
         try
         {
@@ -199,6 +222,8 @@ public static class DesktopApp
         }
 
         wall.Stop();
+        // Before the report, so that a replay file is whole even when the report cannot be written.
+        recorder?.Finish();
         if (code == ExitOk && engine.FatalError is { } fatal)
         {
             ReportCrash(log, error, fatal, "Stopped by an error the game cannot recover from");
@@ -255,7 +280,7 @@ public static class DesktopApp
         var where = log.FilePath is null ? "" : $" (details in {log.FilePath})";
 
         // Broken data or a refused start say what to mend in their message; only the unexpected keep the type.
-        var kind = e is Core.StartupException or DataException ? "" : e.GetType().Name + ": ";
+        var kind = e is Core.StartupException or DataException or AssetFileException ? "" : e.GetType().Name + ": ";
         error.WriteLine($"Quorvex: {what}: {kind}{e.Message}{where}");
     }
 }

@@ -32,14 +32,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>The silent device in use when no sound card opened, else null.</summary>
     public RecordingAudioDevice? Fallback => silent;
 
-    public AudioClip Load(string name, string path, bool streamed)
+    /// <summary>
+    /// Sounds are made from the checked bytes; a music stream reads its (checked) file as it plays, so that
+    /// a long track is not held in memory.
+    /// </summary>
+    public AudioClip Load(string name, string path, byte[] content, float lengthSeconds, bool streamed)
     {
         if (silent is not null)
-            return silent.Load(name, path, streamed);
+            return silent.Load(name, path, content, lengthSeconds, streamed);
         var full = Path.GetFullPath(path);
-        if (!File.Exists(full))
-            throw new FileNotFoundException($"Sound file not found: {full}", full);
-        var data = new ClipData(full);
+        var data = new ClipData(full) { Content = streamed ? [] : content, Extension = SoundFile.Extension(content) };
         float length;
         if (streamed)
         {
@@ -60,7 +62,10 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private static void LoadSoundVoices(ClipData data)
     {
-        var sound = LoadSound(data.Path);
+        var wave = LoadWaveFromMemory(data.Extension, data.Content);
+        var sound = LoadSoundFromWave(wave);
+        UnloadWave(wave);
+        data.Content = [];
         if (!IsSoundValid(sound))
             throw new InvalidDataException($"Sound file cannot be loaded: {data.Path}");
         var voices = new Sound[AliasesPerSound];
@@ -253,6 +258,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
 
         public string Path { get; }
+        public byte[] Content = [];
+        public string Extension = ".wav";
         public Music Music;
         public Sound[] Sounds = [];
         public int NextVoice;

@@ -20,6 +20,23 @@ internal static unsafe class RaylibLog
 
     public static void Detach() => target = null;
 
+    private static string? platformError;
+    private static bool capturing;
+
+    /// <summary>From now until <see cref="EndPlatformCapture"/>, the first GLFW error is kept.</summary>
+    public static void BeginPlatformCapture()
+    {
+        platformError = null;
+        capturing = true;
+    }
+
+    /// <summary>The first GLFW error since the capture began, without raylib's prefix; null if none.</summary>
+    public static string? EndPlatformCapture()
+    {
+        capturing = false;
+        return platformError;
+    }
+
     /// <summary>While set, raylib's warnings are kept as plain messages.</summary>
     public static bool Quiet { get; set; }
 
@@ -31,7 +48,10 @@ internal static unsafe class RaylibLog
             return;
         try
         {
-            var message = "raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            var raw = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (capturing && platformError is null && raw.StartsWith("GLFW", StringComparison.Ordinal))
+                platformError = raw;
+            var message = "raylib: " + raw;
             if (Quiet)
                 log.Message(message);
             else if (level >= (int)TraceLogLevel.Error)

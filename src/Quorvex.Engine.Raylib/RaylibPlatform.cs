@@ -12,6 +12,12 @@ public sealed class RaylibPlatform : IPlatform
 {
     public const string NoDisplayMessage = "No display found. Run with --headless, or under a virtual display: xvfb-run -a ...";
 
+    /// <summary>The start of the message when the display has no usable OpenGL; the reason follows it.</summary>
+    public const string NoOpenGlMessage = "No OpenGL 3.3 on this display";
+
+    /// <summary>The start of the message when raylib's own window start failed.</summary>
+    public const string WindowFailedMessage = "The window could not be opened";
+
     /// <summary>Smallest window a player can shrink it to; a quarter of the canvas keeps text readable.</summary>
     public const int MinWidth = 270;
     public const int MinHeight = 480;
@@ -32,6 +38,22 @@ public sealed class RaylibPlatform : IPlatform
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Backspace, Key.Backspace),
     ];
+
+    private static readonly (GamepadButton Raylib, PadButton Engine)[] PadMap =
+    [
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    ];
+
+    /// <summary>raylib numbers pads from 0; more than four at once is not a single-player setup.</summary>
+    private const int MaxPads = 4;
 
     private readonly RaylibRenderer renderer = new();
     private readonly System.Diagnostics.Stopwatch clock = new();
@@ -57,15 +79,44 @@ public sealed class RaylibPlatform : IPlatform
         if (open)
             throw new InvalidOperationException("The window is already open.");
 
-        // Without a display InitWindow kills the process instead of failing.
-        if (!IsDisplayAvailable())
-            throw new PlatformUnavailableException(NoDisplayMessage);
+        // Without a display or GLX, InitWindow kills the process instead of failing. The connection stays
+        // open until the window is up: a server that resets when its last client leaves (Xvfb does) would
+        // otherwise be resetting just as the window connects.
+        var display = IntPtr.Zero;
+        if (OperatingSystem.IsLinux())
+        {
+            var probe = System.Diagnostics.Stopwatch.StartNew();
+            display = X11.OpenDisplay();
+            if (display == IntPtr.Zero)
+                throw new PlatformUnavailableException(NoDisplayMessage);
+            if (X11.GlProblem(display) is { } problem)
+            {
+                X11.CloseDisplay(display);
+                throw new PlatformUnavailableException(
+                    $"{NoOpenGlMessage} ({problem}). The window needs OpenGL 3.3: run with --headless, or on a display with OpenGL (xvfb-run -a gives one).");
+            }
 
-        RaylibLog.Attach(log);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
-        InitWindow(options.Width, options.Height, options.Title);
-        if (!IsWindowReady())
-            throw new PlatformUnavailableException("The window could not be opened (no OpenGL 3.3?). Run with --headless.");
+            log.Message(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Display and OpenGL 3.3 checked in {probe.Elapsed.TotalMilliseconds:F0} ms."));
+        }
+
+        try
+        {
+            RaylibLog.Attach(log);
+            RaylibLog.BeginPlatformCapture();
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+            InitWindow(options.Width, options.Height, options.Title);
+            var platformError = RaylibLog.EndPlatformCapture();
+            if (!IsWindowReady())
+            {
+                var why = platformError is null ? "" : $" ({platformError})";
+                throw new PlatformUnavailableException($"{WindowFailedMessage}{why}. The window needs OpenGL 3.3: run with --headless.");
+            }
+        }
+        finally
+        {
+            X11.CloseDisplay(display);
+        }
+
         open = true;
         SetIcons(options.IconFiles, log);
 
@@ -154,12 +205,39 @@ public sealed class RaylibPlatform : IPlatform
         var p = touches > 0 ? GetTouchPosition(0) : GetMousePosition();
         input.PointerPosition = new Vec2(p.X, p.Y);
         input.Wheel = GetMouseWheelMove();
-        input.ShiftHeld = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
         Array.Clear(input.Keys);
         foreach (var (rl, key) in KeyMap)
         {
             if (IsKeyDown(rl))
                 input[key] = true;
+        }
+
+        input.ShiftHeld = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        input.WindowActive = IsFocused && !IsMinimized;
+        ReadPad(input);
+    }
+
+    /// <summary>The first pad present is read every frame, so one plugged in mid-run is used at once.</summary>
+    private static void ReadPad(RawInput input)
+    {
+        Array.Clear(input.PadButtons);
+        input.PadStickX = 0f;
+        var pad = -1;
+        for (var i = 0; i < MaxPads && pad < 0; i++)
+        {
+            if (IsGamepadAvailable(i))
+                pad = i;
+        }
+
+        input.PadConnected = pad >= 0;
+        if (pad < 0)
+            return;
+        var x = GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        input.PadStickX = float.IsFinite(x) ? Math.Clamp(x, -1f, 1f) : 0f;
+        foreach (var (rl, button) in PadMap)
+        {
+            if (IsGamepadButtonDown(pad, rl))
+                input[button] = true;
         }
     }
 

@@ -87,14 +87,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return true;
     }
 
-    public EngineFont LoadFont(string path, int baseSize, int[] codepoints)
+    /// <summary>Takes the bytes our font check passed, so raylib never reads an unchecked file.</summary>
+    public EngineFont LoadFont(string path, byte[] data, int baseSize, int[] codepoints)
     {
         RequireWindow();
         var full = Path.GetFullPath(path);
-        if (!File.Exists(full))
-            throw new FileNotFoundException($"Font file not found: {full}", full);
         var all = Codepoints(codepoints);
-        var font = LoadFontEx(full, baseSize, all, all.Length);
+        var font = LoadFontFromMemory(".ttf", data, baseSize, all, all.Length);
         if (font.GlyphCount == 0 || !IsFontValid(font))
             throw new InvalidDataException($"Font file cannot be loaded: {full}");
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);

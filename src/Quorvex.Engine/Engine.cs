@@ -19,8 +19,8 @@ public sealed class Engine : IDisposable
     public const float CanvasHeight = 1920f;
 
     private readonly Stopwatch frameWatch = new();
-    private bool wasFocused = true;
-    private bool wasMinimized;
+    private bool wasActive = true;
+    private bool wasPadConnected;
 
     public Engine(IPlatform platform, EngineLog log, DataFolder data, AssetFolder assets, RandomSource random, BuildInfo build, KeyValueStore? settings = null)
     {
@@ -60,16 +60,44 @@ public sealed class Engine : IDisposable
     /// <summary>Runs after the backend's input is read and before anything uses it: scripts and tests inject here.</summary>
     public Action<RawInput, long>? InputOverride { get; set; }
 
+    /// <summary>Sees the frame's input once every override has run (a replay recorder); must not change it.</summary>
+    public Action<RawInput, long>? InputObserver { get; set; }
+
+    /// <summary>When set, every frame advances the game by this many seconds, whatever the clock says (replays).</summary>
+    public float? FixedStep { get; set; }
+
     /// <summary>Esc: the screen's back or pause action.</summary>
     public event Action? BackPressed;
 
-    /// <summary>The window lost focus or was minimised.</summary>
+    /// <summary>The window lost focus or was minimised, or the gamepad in use was unplugged.</summary>
     public event Action? FocusLost;
+
+    /// <summary>The gamepad's Start button: the run's pause action.</summary>
+    public event Action? PausePressed;
 
     /// <summary>After the frame was presented (screenshots, reports).</summary>
     public event Action<long>? FramePresented;
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Settings key of the full-screen choice (1 = full screen); F11 and the settings panel store it.</summary>
+    public const string FullscreenKey = "QX_FullscreenKey";
+
+    /// <summary>Whether the window is in full screen, as far as the engine has asked for it.</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>The window started in full screen (the command line's choice, not stored).</summary>
+    public void StartedFullscreen() => IsFullscreen = true;
+
+    /// <summary>Switches full screen on or off and stores the choice for the next start.</summary>
+    public void SetFullscreen(bool on)
+    {
+        Settings.SetInt(FullscreenKey, on ? 1 : 0);
+        if (on == IsFullscreen)
+            return;
+        IsFullscreen = on;
+        Platform.ToggleFullscreen();
+    }
 
     /// <summary>What the game could not go on from (see <see cref="Fail"/>), or null.</summary>
     public Exception? FatalError { get; private set; }
@@ -85,17 +113,22 @@ public sealed class Engine : IDisposable
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         var dt = Platform.FrameSeconds();
+        if (FixedStep is { } step)
+            dt = step;
         frameWatch.Restart();
         Time.Advance(dt);
 
         Platform.ReadInput(Input.Raw);
         InputOverride?.Invoke(Input.Raw, Time.FrameCount - 1);
+        InputObserver?.Invoke(Input.Raw, Time.FrameCount - 1);
         Input.Update(Platform.WindowWidth, Platform.WindowHeight, CanvasWidth, CanvasHeight);
         if (Input.IsKeyPressed(Key.F11))
-            Platform.ToggleFullscreen();
+            SetFullscreen(!IsFullscreen);
         CheckFocus();
         if (Input.IsKeyPressed(Key.Escape))
             Guard(BackPressed, "Back action");
+        if (Input.IsPadPressed(PadButton.Start))
+            Guard(PausePressed, "Pause action");
 
         Ui.Dispatch();
         World.UpdateAll();
@@ -115,12 +148,13 @@ public sealed class Engine : IDisposable
 
     private void CheckFocus()
     {
-        var focused = Platform.IsFocused;
-        var minimized = Platform.IsMinimized;
-        if ((wasFocused && !focused) || (!wasMinimized && minimized))
+        // Read from the input, not the window, so that a replay reproduces the pauses they caused.
+        var active = Input.Raw.WindowActive;
+        var pad = Input.Raw.PadConnected;
+        if ((wasActive && !active) || (wasPadConnected && !pad))
             Guard(FocusLost, "Focus lost");
-        wasFocused = focused;
-        wasMinimized = minimized;
+        wasActive = active;
+        wasPadConnected = pad;
     }
 
     private void Guard(Action? handler, string what)

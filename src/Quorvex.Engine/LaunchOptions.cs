@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     /// <summary>Timed input file (docs/SCRIPTING.md).</summary>
     public string? Script { get; init; }
 
+    /// <summary>Writes the session's input as a replay script (docs/SCRIPTING.md).</summary>
+    public string? Record { get; init; }
+
     /// <summary>JSON summary written at exit.</summary>
     public string? Report { get; init; }
 

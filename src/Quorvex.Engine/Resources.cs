@@ -37,7 +37,16 @@ public sealed class Resources
     {
         if (!textures.TryGetValue(relativePath, out var t))
         {
-            t = renderer.LoadTexture(Assets.Resolve(relativePath));
+            var full = Assets.Resolve(relativePath);
+            var data = Read(full, relativePath, "Image");
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var layout = PngFile.Inspect(data, relativePath);
+            if (DeferImageDataChecks)
+                pendingImageChecks.Add(Task.Run(layout.CheckImageData));
+            else
+                layout.CheckImageData();
+            Checked(started);
+            t = renderer.LoadTexture(full);
             textures[relativePath] = t;
         }
 
@@ -66,7 +75,12 @@ public sealed class Resources
     {
         if (!clips.TryGetValue(relativePath, out var c))
         {
-            c = audio.Load(Path.GetFileNameWithoutExtension(relativePath), Assets.Resolve(relativePath), streamed);
+            var full = Assets.Resolve(relativePath);
+            var data = Read(full, relativePath, "Sound");
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var seconds = SoundFile.Check(data, relativePath);
+            Checked(started);
+            c = audio.Load(Path.GetFileNameWithoutExtension(relativePath), full, data, seconds, streamed);
             clips[relativePath] = c;
         }
 
@@ -78,15 +92,91 @@ public sealed class Resources
         var key = relativePath + "@" + baseSize;
         if (!fonts.TryGetValue(key, out var f))
         {
-            f = renderer.LoadFont(Assets.Resolve(relativePath), baseSize, codepoints);
+            var full = Assets.Resolve(relativePath);
+            var data = Read(full, relativePath, "Font");
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            TrueTypeFile.Check(data, relativePath, codepoints);
+            Checked(started);
+            f = renderer.LoadFont(full, data, baseSize, codepoints);
             fonts[key] = f;
         }
 
         return f;
     }
 
+    /// <summary>
+    /// The whole file, read once: our checks look at these bytes and the backend is handed them (or the file
+    /// they passed), so raylib never decodes anything we have not checked.
+    /// </summary>
+    private static byte[] Read(string full, string relativePath, string kind)
+    {
+        if (!File.Exists(full))
+            throw new FileNotFoundException($"{kind} file not found: {full}", full);
+        var length = new FileInfo(full).Length;
+        if (length > MaxFileBytes)
+            throw new AssetFileException(relativePath, $"{length} bytes is over the limit of {MaxFileBytes} bytes for one file");
+        return File.ReadAllBytes(full);
+    }
+
+    /// <summary>Larger than any image, sound or font the game could use; keeps a wrong file from filling memory.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
     /// <summary>A text asset by its path under assets/ (UTF-8).</summary>
     public TextAsset Text(string relativePath) => new(relativePath, Assets.ReadText(relativePath));
 
     public int LoadedTextures => textures.Count;
+
+    /// <summary>Files checked, and the time start-up spent on the checks (reading excluded), for the start-up figures.</summary>
+    public int CheckedFiles { get; private set; }
+
+    public TimeSpan CheckTime { get; private set; }
+
+    private readonly List<Task> pendingImageChecks = new();
+
+    /// <summary>
+    /// While set, images' data is inflated on worker threads; <see cref="CompleteChecks"/> waits for them and
+    /// throws the first failure. Start-up sets it while it loads, so many images cost little more than one.
+    /// </summary>
+    public bool DeferImageDataChecks { get; set; }
+
+    /// <summary>Waits for the deferred image checks; throws the first <see cref="AssetFileException"/> in load order.</summary>
+    public void CompleteChecks()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        DeferImageDataChecks = false;
+        try
+        {
+            foreach (var task in pendingImageChecks)
+            {
+                try
+                {
+                    task.Wait();
+                }
+                catch (AggregateException e) when (e.InnerException is not null)
+                {
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+                }
+            }
+        }
+        finally
+        {
+            pendingImageChecks.Clear();
+            CheckTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        }
+    }
+
+    /// <summary>Waits for the deferred image checks and forgets their results (start-up already failed).</summary>
+    public void AbandonChecks()
+    {
+        DeferImageDataChecks = false;
+        foreach (var task in pendingImageChecks)
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        pendingImageChecks.Clear();
+    }
+
+    private void Checked(long started)
+    {
+        CheckedFiles++;
+        CheckTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+    }
 }

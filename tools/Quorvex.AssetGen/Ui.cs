@@ -13,7 +13,7 @@ public static class Ui
     [
         "Player", "Crystals", "Inventory", "Production", "Encyclopaedia", "Credits", "Start", "Music", "Sound",
         "Pause", "Continue", "Menu", "Tips", "Help", "Close", "PlayAgain", "AdRevive", "ResourceRevive",
-        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel",
+        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings",
     ];
 
     public static void Generate(Output o)
@@ -286,6 +286,18 @@ public static class Ui
                     using var b1 = Gfx.RoundRect(46, 94, 36, 8, 4);
                     using var b2 = Gfx.RoundRect(52, 104, 24, 8, 4);
                     return Union(bulb, neck, b1, b2);
+                }
+
+            case "Settings":
+                {
+                    // Three sliders, their knobs at different places.
+                    using var r1 = Gfx.RoundRect(18, 30, 92, 10, 5);
+                    using var r2 = Gfx.RoundRect(18, 59, 92, 10, 5);
+                    using var r3 = Gfx.RoundRect(18, 88, 92, 10, 5);
+                    using var k1 = Circle(42, 35, 14);
+                    using var k2 = Circle(84, 64, 14);
+                    using var k3 = Circle(56, 93, 14);
+                    return Union(r1, r2, r3, k1, k2, k3);
                 }
 
             case "Help":

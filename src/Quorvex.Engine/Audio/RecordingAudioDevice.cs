@@ -22,12 +22,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public bool IsReady => false;
 
-    public AudioClip Load(string name, string path, bool streamed)
-    {
-        if (!File.Exists(path))
-            throw new FileNotFoundException($"Sound file not found: {path}", path);
-        return new AudioClip(name, path, nextHandle++, WavInfo.LengthSeconds(path));
-    }
+    public AudioClip Load(string name, string path, byte[] data, float lengthSeconds, bool streamed) =>
+        new(name, path, nextHandle++, lengthSeconds);
 
     public void PlaySound(AudioClip clip, float volume)
     {

@@ -47,8 +47,11 @@ public sealed class AssetDatabase
         }
     }
 
-    /// <summary>Loads every asset file under the folder; throws <see cref="DataException"/> on the first broken one.</summary>
-    public void LoadFolder(string dataRoot)
+    /// <summary>
+    /// Loads every asset file under the folder; throws <see cref="DataException"/> on the first broken one,
+    /// or, with <paramref name="report"/>, hands each to it and goes on with the next file (validation).
+    /// </summary>
+    public void LoadFolder(string dataRoot, Action<DataException>? report = null)
     {
         var pending = new List<(DataAsset Asset, JsonDocument Json, string File)>();
         var paths = Directory.Exists(dataRoot) ? Directory.GetFiles(dataRoot, "*.json", SearchOption.AllDirectories) : [];
@@ -67,26 +70,63 @@ public sealed class AssetDatabase
                 }
                 catch (JsonException e)
                 {
-                    throw new DataException(rel, "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+                    var error = new DataException(rel, "", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+                    if (Report(error, report))
+                        continue;
+                    throw error;
                 }
 
-                var kind = KindOf(doc.RootElement, folder, rel);
-                var asset = Create(kind, name, rel);
-                if (Context.Assets.ContainsKey(name))
-                    throw new DataException(rel, "", $"another asset is already named \"{name}\" ({FileOf(Context.Assets[name])}).");
-                Context.Assets[name] = asset;
-                ordered.Add(asset);
-                files[asset] = rel;
-                pending.Add((asset, doc, rel));
+                try
+                {
+                    var kind = KindOf(doc.RootElement, folder, rel);
+                    var asset = Create(kind, name, rel);
+                    if (Context.Assets.ContainsKey(name))
+                        throw new DataException(rel, "", $"another asset is already named \"{name}\" ({FileOf(Context.Assets[name])}).");
+                    Context.Assets[name] = asset;
+                    ordered.Add(asset);
+                    files[asset] = rel;
+                    pending.Add((asset, doc, rel));
+                }
+                catch (DataException e) when (Report(e, report))
+                {
+                    doc.Dispose();
+                }
             }
 
             foreach (var (asset, json, file) in pending)
-                DataReader.Populate(asset, json.RootElement, Context, file);
+            {
+                try
+                {
+                    Populate(asset, json.RootElement, file);
+                }
+                catch (DataException e) when (Report(e, report))
+                {
+                }
+            }
         }
         finally
         {
             foreach (var p in pending)
                 p.Json.Dispose();
+        }
+    }
+
+    private static bool Report(DataException e, Action<DataException>? report)
+    {
+        report?.Invoke(e);
+        return report is not null;
+    }
+
+    /// <summary>Fills one asset; whatever goes wrong inside is an error of this file.</summary>
+    private void Populate(DataAsset asset, JsonElement json, string file)
+    {
+        try
+        {
+            DataReader.Populate(asset, json, Context, file);
+        }
+        catch (Exception e) when (e is not DataException and (InvalidOperationException or FormatException or ArgumentException or IOException or KeyNotFoundException or IndexOutOfRangeException or NullReferenceException or InvalidCastException or OverflowException))
+        {
+            throw new DataException(file, "", e.Message, e);
         }
     }
 
@@ -112,7 +152,11 @@ public sealed class AssetDatabase
         {
             try
             {
-                a.OnValidate(log);
+                // The asset's own messages are fixed texts; the file in front says which asset.
+                var file = FileOf(a) ?? a.Name;
+                using var named = new EngineLog { WriteToConsole = false };
+                named.Written += (level, text) => log.Write(level, $"{file}: {text}");
+                a.OnValidate(named);
             }
             catch (Exception e)
             {
@@ -129,6 +173,8 @@ public sealed class AssetDatabase
             throw new DataException(file, "", "an asset file holds one JSON object.");
         if (root.TryGetProperty(DataReader.KindMember, out var k))
         {
+            if (k.ValueKind != JsonValueKind.String)
+                throw new DataException(file, DataReader.KindMember, "expected a string naming the asset kind.");
             var kindName = k.GetString() ?? "";
             return Context.Types.AssetKind(kindName) ?? throw new DataException(file, DataReader.KindMember, $"unknown asset kind \"{kindName}\".");
         }

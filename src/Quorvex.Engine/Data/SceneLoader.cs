@@ -35,6 +35,14 @@ public sealed class SceneLoader
     /// <summary>Called with the main file's JSON before any object is built (camera and other settings).</summary>
     public Action<JsonObject>? BeforeBuild { get; set; }
 
+    /// <summary>Called with the built, filled, still inactive roots, before any of them wakes (designer checks).</summary>
+    public Action<IReadOnlyList<GameObject>>? AfterBuild { get; set; }
+
+    private readonly Dictionary<Component, string> componentFiles = new();
+
+    /// <summary>The scene file a component was described in ("scene/…"), for messages about it.</summary>
+    public string? FileOf(Component component) => componentFiles.TryGetValue(component, out var f) ? f : null;
+
     /// <summary>The top-level JSON of the main scene file, for sections the game reads itself.</summary>
     public JsonObject? Root { get; private set; }
 
@@ -48,6 +56,7 @@ public sealed class SceneLoader
         foreach (var node in ExpandList(root["objects"], fileName))
             made.Add(Build(node.Json, null, node.File));
         FillAll();
+        AfterBuild?.Invoke(made);
         foreach (var go in made)
         {
             if (activeRoots.Remove(go) && Activate)
@@ -190,11 +199,30 @@ public sealed class SceneLoader
 
     private GameObject Build(JsonObject raw, GameObject? parent, string file)
     {
+        try
+        {
+            return BuildObject(raw, parent, file);
+        }
+        catch (Exception e) when (e is not DataException and (InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException or IndexOutOfRangeException or NullReferenceException or InvalidCastException))
+        {
+            // A value of the wrong kind read outside the field reader: still an error of this file and object.
+            var name = raw["name"] is JsonValue v && v.TryGetValue<string>(out var n) ? n : "";
+            throw new DataException("scene/" + file, name, e.Message, e);
+        }
+    }
+
+    private GameObject BuildObject(JsonObject raw, GameObject? parent, string file)
+    {
         var json = Resolve(raw, file);
-        var name = json["name"]?.GetValue<string>() ?? throw new DataException("scene/" + file, "name", "every object needs a name.");
+        var name = Text(json, "name", file) ?? throw new DataException("scene/" + file, "name", "every object needs a name.");
         var where = "scene/" + file;
         var go = world.Create(name, parent);
-        var active = json["active"]?.GetValue<bool>() ?? true;
+        var active = json["active"] switch
+        {
+            null => true,
+            JsonValue a when a.TryGetValue<bool>(out var b) => b,
+            _ => throw new DataException("scene/" + file, name + ".active", "expected true or false."),
+        };
         if (parent is null)
         {
             go.SetActive(false);
@@ -235,7 +263,7 @@ public sealed class SceneLoader
             {
                 if (c is not JsonObject cj)
                     throw new DataException(where, name + ".components", "expected objects.");
-                var typeName = cj["$type"]?.GetValue<string>() ?? throw new DataException(where, name + ".components", "every component needs a \"$type\".");
+                var typeName = Text(cj, "$type", file, name + ".components") ?? throw new DataException(where, name + ".components", "every component needs a \"$type\".");
                 var type = context.Types.ComponentType(typeName) ?? throw new DataException(where, name + "." + typeName, $"unknown component type \"{typeName}\".");
                 if (type == typeof(UI.RectTransform) && go.GetComponent<UI.RectTransform>() is { } existing)
                 {
@@ -254,14 +282,31 @@ public sealed class SceneLoader
         return go;
     }
 
+    /// <summary>A string member, or null when absent; any other kind of value is an error of this file and field.</summary>
+    private static string? Text(JsonObject json, string member, string file, string? field = null) => json[member] switch
+    {
+        null => null,
+        JsonValue v when v.TryGetValue<string>(out var s) => s,
+        _ => throw new DataException("scene/" + file, field is null ? member : field + "." + member, "expected a string."),
+    };
+
     private void FillAll()
     {
         var skip = new HashSet<string>(StringComparer.Ordinal) { "$type" };
         foreach (var (component, json, owner, file) in fills)
         {
+            componentFiles[component] = file;
             context.FindObject = path => FindRelative(path, owner);
             using var doc = JsonDocument.Parse(json.ToJsonString());
-            DataReader.Populate(component, doc.RootElement, context, file, owner.Path + "." + component.GetType().Name, skip);
+            var field = owner.Path + "." + component.GetType().Name;
+            try
+            {
+                DataReader.Populate(component, doc.RootElement, context, file, field, skip);
+            }
+            catch (Exception e) when (e is not DataException and (InvalidOperationException or FormatException or ArgumentException or IOException or KeyNotFoundException or IndexOutOfRangeException or NullReferenceException or InvalidCastException))
+            {
+                throw new DataException(file, field, e.Message, e);
+            }
         }
 
         context.FindObject = path => world.Find(path);

@@ -44,7 +44,11 @@ public sealed class HeadlessPlatform : IPlatform
 
     public float FrameSeconds() => Step;
 
-    public void ReadInput(RawInput input) => input.CopyFrom(pending);
+    public void ReadInput(RawInput input)
+    {
+        input.CopyFrom(pending);
+        input.WindowActive = IsFocused && !IsMinimized;
+    }
 
     public void ToggleFullscreen()
     {

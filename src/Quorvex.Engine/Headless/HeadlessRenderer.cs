@@ -25,12 +25,7 @@ public sealed class HeadlessRenderer : IRenderer
         return new Texture(path, 0, w, h);
     }
 
-    public Font LoadFont(string path, int baseSize, int[] codepoints)
-    {
-        if (!File.Exists(path))
-            throw new FileNotFoundException($"Font file not found: {path}", path);
-        return new Font(path, nextHandle++, baseSize);
-    }
+    public Font LoadFont(string path, byte[] data, int baseSize, int[] codepoints) => new(path, nextHandle++, baseSize);
 
     /// <summary>An average glyph advance; close enough for layout in tests.</summary>
     public Vec2 MeasureText(Font font, ReadOnlySpan<char> text, float size)

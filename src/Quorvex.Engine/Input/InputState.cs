@@ -2,12 +2,19 @@ namespace Quorvex.Engine.Input;
 
 /// <summary>
 /// The input the game reads. Touch is the first finger: the held left mouse button, a touch screen, or
-/// the desktop keys ←/→ and A/D, which hold a finger on that half of the screen. UI reads the pointer.
+/// the desktop keys ←/→ and A/D, the gamepad's D-pad or its left stick past the dead zone, which hold a
+/// finger on that half of the screen. UI reads the pointer. The pad's D-pad also counts as the arrow
+/// keys, A as Enter and B as Esc, so menus and the back action need no pad code of their own.
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>How far the stick must lean before it steers; worn sticks rest a little off centre.</summary>
+    public const float PadDeadZone = 0.25f;
+
     private readonly bool[] previousKeys = new bool[RawInput.KeyCount];
     private readonly bool[] keys = new bool[RawInput.KeyCount];
+    private readonly bool[] previousPad = new bool[RawInput.PadButtonCount];
+    private readonly bool[] pad = new bool[RawInput.PadButtonCount];
     private bool previousPointer;
 
     public RawInput Raw { get; } = new();
@@ -38,6 +45,15 @@ public sealed class InputState
 
     public bool ShiftHeld => Raw.ShiftHeld;
 
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The stick leans past the dead zone: −1 left, 1 right, 0 inside it or without a pad.</summary>
+    public int PadStickDirection { get; private set; }
+
+    public bool IsPadHeld(PadButton button) => pad[(int)button];
+
+    public bool IsPadPressed(PadButton button) => pad[(int)button] && !previousPad[(int)button];
+
     /// <summary>Takes this frame's raw input; the window size gives the letterbox mapping.</summary>
     public void Update(int windowWidth, int windowHeight, float canvasWidth, float canvasHeight)
     {
@@ -46,6 +62,7 @@ public sealed class InputState
         Mapping = CanvasMapping.For(windowWidth, windowHeight, canvasWidth, canvasHeight);
         Array.Copy(keys, previousKeys, keys.Length);
         Array.Copy(Raw.Keys, keys, keys.Length);
+        ReadPad();
         PointerPosition = Raw.PointerPosition;
         PointerCanvasPosition = Mapping.WindowToCanvas(PointerPosition);
         PointerPressed = Raw.PointerDown && !previousPointer;
@@ -54,8 +71,8 @@ public sealed class InputState
         previousPointer = Raw.PointerDown;
         Wheel = Raw.Wheel;
 
-        var left = keys[(int)Key.Left] || keys[(int)Key.A];
-        var right = keys[(int)Key.Right] || keys[(int)Key.D];
+        var left = keys[(int)Key.Left] || keys[(int)Key.A] || PadStickDirection < 0;
+        var right = keys[(int)Key.Right] || keys[(int)Key.D] || PadStickDirection > 0;
         if (PointerHeld)
         {
             TouchCount = 1;
@@ -70,5 +87,28 @@ public sealed class InputState
         {
             TouchCount = 0;
         }
+    }
+
+    private void ReadPad()
+    {
+        Array.Copy(pad, previousPad, pad.Length);
+        PadConnected = Raw.PadConnected;
+        if (!PadConnected)
+        {
+            // A pad pulled out lets go of everything it held.
+            Array.Clear(pad);
+            PadStickDirection = 0;
+            return;
+        }
+
+        Array.Copy(Raw.PadButtons, pad, pad.Length);
+        var x = Raw.PadStickX;
+        PadStickDirection = x < -PadDeadZone ? -1 : x > PadDeadZone ? 1 : 0;
+        keys[(int)Key.Left] |= pad[(int)PadButton.DPadLeft];
+        keys[(int)Key.Right] |= pad[(int)PadButton.DPadRight];
+        keys[(int)Key.Up] |= pad[(int)PadButton.DPadUp];
+        keys[(int)Key.Down] |= pad[(int)PadButton.DPadDown];
+        keys[(int)Key.Enter] |= pad[(int)PadButton.A];
+        keys[(int)Key.Escape] |= pad[(int)PadButton.B];
     }
 }

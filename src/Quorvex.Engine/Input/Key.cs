@@ -15,4 +15,5 @@ public enum Key
     Space,
     F11,
     Backspace,
+    Shift,
 }

@@ -3,13 +3,30 @@ namespace Quorvex.Engine.Input;
 /// <summary>What the backend read this frame, in window pixels. Scripts and tests may overwrite it.</summary>
 public sealed class RawInput
 {
-    public const int KeyCount = 12;
+    public const int KeyCount = 13;
+    public const int PadButtonCount = 9;
 
     public bool PointerDown { get; set; }
     public Vec2 PointerPosition { get; set; }
     public float Wheel { get; set; }
     public bool[] Keys { get; } = new bool[KeyCount];
-    public bool ShiftHeld { get; set; }
+
+    public bool ShiftHeld
+    {
+        get => Keys[(int)Key.Shift];
+        set => Keys[(int)Key.Shift] = value;
+    }
+
+    /// <summary>A gamepad is plugged in; the first one the backend finds is read.</summary>
+    public bool PadConnected { get; set; }
+
+    /// <summary>The left stick's horizontal axis, −1 (left) … 1 (right).</summary>
+    public float PadStickX { get; set; }
+
+    public bool[] PadButtons { get; } = new bool[PadButtonCount];
+
+    /// <summary>The window has the focus and is not minimised.</summary>
+    public bool WindowActive { get; set; } = true;
 
     public bool this[Key key]
     {
@@ -17,12 +34,21 @@ public sealed class RawInput
         set => Keys[(int)key] = value;
     }
 
+    public bool this[PadButton button]
+    {
+        get => PadButtons[(int)button];
+        set => PadButtons[(int)button] = value;
+    }
+
     public void CopyFrom(RawInput other)
     {
         PointerDown = other.PointerDown;
         PointerPosition = other.PointerPosition;
         Wheel = other.Wheel;
-        ShiftHeld = other.ShiftHeld;
         Array.Copy(other.Keys, Keys, KeyCount);
+        PadConnected = other.PadConnected;
+        PadStickX = other.PadStickX;
+        Array.Copy(other.PadButtons, PadButtons, PadButtonCount);
+        WindowActive = other.WindowActive;
     }
 }

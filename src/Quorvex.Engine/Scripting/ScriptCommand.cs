@@ -11,6 +11,13 @@ public enum ScriptAction
     Key,
     Screenshot,
     Quit,
+    Move,
+    Wheel,
+    Pad,
+    PadConnection,
+    Stick,
+    Focus,
+    Step,
 }
 
 /// <summary>One line of a script: what to do on which frame (frames count from 0).</summary>
@@ -23,5 +30,12 @@ public sealed record ScriptCommand(int Line, long Frame, ScriptAction Action)
     public string Argument { get; init; } = "";
 
     public Key Key { get; init; }
+
+    /// <summary>Key or pad button down; pad connected; window focused.</summary>
     public bool KeyDown { get; init; }
+
+    public PadButton Button { get; init; }
+
+    /// <summary>Wheel notches, stick position or step seconds.</summary>
+    public float Value { get; init; }
 }

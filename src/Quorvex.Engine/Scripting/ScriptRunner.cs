@@ -11,10 +11,12 @@ namespace Quorvex.Engine.Scripting;
 /// </summary>
 public sealed class ScriptRunner
 {
-    private static readonly Dictionary<string, Key> KeyNames = new(StringComparer.OrdinalIgnoreCase)
+    internal static readonly Dictionary<string, Key> KeyNames = new(StringComparer.OrdinalIgnoreCase)
     {
         ["Left"] = Key.Left,
         ["Right"] = Key.Right,
+        ["Up"] = Key.Up,
+        ["Down"] = Key.Down,
         ["A"] = Key.A,
         ["D"] = Key.D,
         ["Escape"] = Key.Escape,
@@ -22,7 +24,25 @@ public sealed class ScriptRunner
         ["Tab"] = Key.Tab,
         ["Space"] = Key.Space,
         ["F11"] = Key.F11,
+        ["Backspace"] = Key.Backspace,
+        ["Shift"] = Key.Shift,
     };
+
+    internal static readonly Dictionary<string, PadButton> PadNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["DPadLeft"] = PadButton.DPadLeft,
+        ["DPadRight"] = PadButton.DPadRight,
+        ["DPadUp"] = PadButton.DPadUp,
+        ["DPadDown"] = PadButton.DPadDown,
+        ["A"] = PadButton.A,
+        ["B"] = PadButton.B,
+        ["Start"] = PadButton.Start,
+        ["LB"] = PadButton.LeftShoulder,
+        ["RB"] = PadButton.RightShoulder,
+    };
+
+    /// <summary>A step the game can run at: from a thousand frames a second to the longest frame it allows.</summary>
+    public const float MinStep = 0.001f;
 
     /// <summary>Far beyond any hand-written script; a bigger file is refused unread.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
@@ -32,6 +52,11 @@ public sealed class ScriptRunner
 
     private readonly List<ScriptCommand> commands;
     private readonly bool[] keys = new bool[RawInput.KeyCount];
+    private readonly bool[] pad = new bool[RawInput.PadButtonCount];
+    private bool padConnected;
+    private float stick;
+    private float wheel;
+    private bool windowActive = true;
     private Engine? engine;
     private int next;
     private int nextShot;
@@ -130,8 +155,45 @@ public sealed class ScriptRunner
             case "quit":
                 Expect(parts, 2, file, line, "quit");
                 return new ScriptCommand(line, frame, ScriptAction.Quit);
+            case "move":
+                Expect(parts, 4, file, line, "move X Y");
+                return new ScriptCommand(line, frame, ScriptAction.Move)
+                {
+                    Position = new Vec2(Coordinate(parts[2], file, line), Coordinate(parts[3], file, line)),
+                };
+            case "wheel":
+                Expect(parts, 3, file, line, "wheel NOTCHES");
+                return new ScriptCommand(line, frame, ScriptAction.Wheel) { Value = Number(parts[2], file, line, -1000f, 1000f, "a number of wheel notches") };
+            case "stick":
+                Expect(parts, 3, file, line, "stick X");
+                return new ScriptCommand(line, frame, ScriptAction.Stick) { Value = Number(parts[2], file, line, -1f, 1f, "a stick position from -1 to 1") };
+            case "step":
+                Expect(parts, 3, file, line, "step SECONDS");
+                return new ScriptCommand(line, frame, ScriptAction.Step) { Value = Number(parts[2], file, line, MinStep, FrameTime.MaxDelta, $"a frame step in seconds from {MinStep} to {FrameTime.MaxDelta}") };
+            case "focus":
+                Expect(parts, 3, file, line, "focus lost|back");
+                var focus = parts[2].ToLowerInvariant();
+                if (focus is not ("lost" or "back"))
+                    throw new ScriptException(file, line, $"expected lost or back, found \"{parts[2]}\"");
+                return new ScriptCommand(line, frame, ScriptAction.Focus) { KeyDown = focus == "back" };
+            case "pad":
+                if (parts.Length == 3)
+                {
+                    var connection = parts[2].ToLowerInvariant();
+                    if (connection is not ("connected" or "disconnected"))
+                        throw new ScriptException(file, line, $"expected connected, disconnected or a button, found \"{parts[2]}\"");
+                    return new ScriptCommand(line, frame, ScriptAction.PadConnection) { KeyDown = connection == "connected" };
+                }
+
+                Expect(parts, 4, file, line, "pad BUTTON down|up, or pad connected|disconnected");
+                if (!PadNames.TryGetValue(parts[2], out var button))
+                    throw new ScriptException(file, line, $"unknown pad button \"{parts[2]}\" (one of {string.Join(", ", PadNames.Keys)})");
+                var pressed = parts[3].ToLowerInvariant();
+                if (pressed is not ("down" or "up"))
+                    throw new ScriptException(file, line, $"expected down or up, found \"{parts[3]}\"");
+                return new ScriptCommand(line, frame, ScriptAction.Pad) { Button = button, KeyDown = pressed == "down" };
             default:
-                throw new ScriptException(file, line, $"unknown command \"{parts[1]}\" (press, release, tap, click, key, screenshot, quit)");
+                throw new ScriptException(file, line, $"unknown command \"{parts[1]}\" (press, release, tap, click, move, key, wheel, pad, stick, focus, step, screenshot, quit)");
         }
     }
 
@@ -148,12 +210,27 @@ public sealed class ScriptRunner
         return v;
     }
 
+    private static float Number(string text, string file, int line, float min, float max, string what)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= min && v <= max))
+            throw new ScriptException(file, line, $"expected {what}, found \"{text}\"");
+        return v;
+    }
+
     /// <summary>Hooks the engine's input and its presented frames (for screenshots).</summary>
     public void Attach(Engine target)
     {
         if (engine is not null)
             throw new InvalidOperationException("The script is already attached.");
         engine = target;
+
+        // A step set on frame 0 governs frame 0 itself, which has begun before any command runs.
+        for (var i = 0; i < commands.Count && commands[i].Frame == 0; i++)
+        {
+            if (commands[i].Action == ScriptAction.Step)
+                target.FixedStep = commands[i].Value;
+        }
+
         var previous = target.InputOverride;
         target.InputOverride = (raw, frame) =>
         {
@@ -183,9 +260,15 @@ public sealed class ScriptRunner
         var mapping = CanvasMapping.For(e.Platform.WindowWidth, e.Platform.WindowHeight, Engine.CanvasWidth, Engine.CanvasHeight);
         raw.PointerDown = pointerDown;
         raw.PointerPosition = mapping.CanvasToWindow(pointer);
-        raw.Wheel = 0f;
-        raw.ShiftHeld = false;
+        raw.Wheel = wheel;
+        wheel = 0f;
         Array.Copy(keys, raw.Keys, keys.Length);
+        raw.PadConnected = padConnected;
+        raw.PadStickX = padConnected ? stick : 0f;
+        Array.Copy(pad, raw.PadButtons, pad.Length);
+        if (!padConnected)
+            Array.Clear(raw.PadButtons);
+        raw.WindowActive = windowActive;
     }
 
     private void Run(Engine e, ScriptCommand c)
@@ -207,6 +290,33 @@ public sealed class ScriptRunner
                 break;
             case ScriptAction.Key:
                 keys[(int)c.Key] = c.KeyDown;
+                break;
+            case ScriptAction.Move:
+                pointer = c.Position;
+                break;
+            case ScriptAction.Wheel:
+                wheel += c.Value;
+                break;
+            case ScriptAction.Pad:
+                pad[(int)c.Button] = c.KeyDown;
+                break;
+            case ScriptAction.PadConnection:
+                padConnected = c.KeyDown;
+                if (!padConnected)
+                {
+                    Array.Clear(pad);
+                    stick = 0f;
+                }
+
+                break;
+            case ScriptAction.Stick:
+                stick = c.Value;
+                break;
+            case ScriptAction.Focus:
+                windowActive = c.KeyDown;
+                break;
+            case ScriptAction.Step:
+                e.FixedStep = c.Value;
                 break;
             case ScriptAction.Quit:
                 e.Quit();

@@ -57,35 +57,43 @@ public sealed class QuorvexApplication : IGameApplication
             Game.WriteReport(writer);
     }
 
-    /// <summary>Loads every asset and the scene without running it, and logs every designer-time problem.</summary>
+    /// <summary>
+    /// Loads every asset and the scene without running it, with every image, sound and font checked in
+    /// full, and logs every designer-time problem; each message names its file.
+    /// </summary>
     public static int Validate(EngineHost engine)
     {
         var log = engine.Log;
         var before = log.Errors;
-        QuorvexGame.ReadSpriteManifest(engine);
-        var context = QuorvexGame.CreateContext(engine);
-        AssetDatabase assets;
         try
         {
-            assets = QuorvexGame.LoadAssets(engine, context);
+            QuorvexGame.ReadSpriteManifest(engine);
         }
         catch (DataException e)
         {
             log.Error(e.Message);
-            return log.Errors - before;
         }
 
+        var context = QuorvexGame.CreateContext(engine);
+        var assets = new AssetDatabase(context);
+
+        // One broken file does not hide the others.
+        assets.LoadFolder(Path.Combine(engine.Assets.Root, "data"), e => log.Error(e.Message));
+        assets.NotifyLoaded(log);
         assets.Validate(log);
         try
         {
-            var loader = new SceneLoader(engine.World, context, Path.Combine(engine.Assets.Root, "scene")) { Activate = false };
+            var loader = new SceneLoader(engine.World, context, Path.Combine(engine.Assets.Root, "scene"))
+            {
+                Activate = false,
+                BeforeBuild = root => QuorvexGame.ApplySceneSettings(engine, context, root),
+            };
             var roots = loader.Load(QuorvexGame.SceneFile);
+            DesignerChecks.RunScene(roots, loader, log);
             foreach (var root in roots)
             {
-                foreach (var check in root.GetComponentsInChildren<IDesignerValidation>(includeInactive: true))
-                    check.OnValidate(log);
                 foreach (var translator in root.GetComponentsInChildren<Translator>(includeInactive: true))
-                    ValidateTable(translator, engine, log);
+                    ValidateTable(translator, DesignerChecks.KeysAskedFor(assets.All, roots), log);
             }
         }
         catch (DataException e)
@@ -98,31 +106,38 @@ public sealed class QuorvexApplication : IGameApplication
         return errors;
     }
 
-    private static void ValidateTable(Translator translator, EngineHost engine, EngineLog log)
+    private static void ValidateTable(Translator translator, IReadOnlyCollection<string> asked, EngineLog log)
     {
-        if (translator.TranslationsFile is null)
+        if (translator.TranslationsFile is not { } table)
         {
             log.Error("The translator has no translations file.");
             return;
         }
 
+        var structural = false;
         try
         {
             foreach (var language in new[] { TranslationLanguage.En, TranslationLanguage.Pl })
             {
                 var store = new KeyValueStore(null, log);
                 store.SetInt(Translator.LanguageKey, (int)language);
-                new Translator().Prepare(translator.TranslationsFile, store, log);
+                using var named = new EngineLog { WriteToConsole = false };
+                named.Written += (level, text) => log.Write(level, $"{table.Name}: {text}");
+                new Translator().Prepare(table, store, named);
             }
         }
         catch (TranslationFileException e)
         {
-            log.Error($"{e.File}, line {e.Line}: {e.Message}");
+            structural = true;
+            log.Error(QuorvexGame.StartupMessage(e));
         }
         finally
         {
             Translator.Reset();
         }
+
+        if (!structural)
+            DesignerChecks.RunTable(table.Name, table.Text, asked, log);
     }
 
     /// <summary>Writes a new asset file of the kind at a designer menu path, with its default values; never overwrites.</summary>

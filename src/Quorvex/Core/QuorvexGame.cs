@@ -72,15 +72,77 @@ public sealed class QuorvexGame
         this.engine = engine;
         ReadSpriteManifest(engine);
         Data = CreateContext(engine);
-        Assets = LoadAssets(engine, Data);
-        var loader = new SceneLoader(engine.World, Data, Path.Combine(engine.Assets.Root, "scene"))
+        engine.Resources.DeferImageDataChecks = true;
+        try
         {
-            BeforeBuild = root => ApplySceneSettings(engine, root),
-        };
-        Roots = loader.Load(SceneFile);
+            Assets = LoadAssets(engine, Data);
+            SceneLoader loader = null!;
+            loader = new SceneLoader(engine.World, Data, Path.Combine(engine.Assets.Root, "scene"))
+            {
+                BeforeBuild = root => ApplySceneSettings(engine, Data, root),
+                AfterBuild = roots => RefuseInvalid(engine, roots, loader),
+            };
+            Roots = loader.Load(SceneFile);
+        }
+        catch
+        {
+            // The data's own error is the one to report; the workers' results no longer matter.
+            engine.Resources.AbandonChecks();
+            throw;
+        }
+
+        // A broken image is refused before the first frame, whichever worker found it.
+        engine.Resources.CompleteChecks();
+
+        engine.Log.Message(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Checked {engine.Resources.CheckedFiles} image, sound and font files in {engine.Resources.CheckTime.TotalMilliseconds:F0} ms."));
         Controller = FindController(Roots) ?? throw new DataException("scene/" + SceneFile, "", "the scene has no MainController.");
         if (Controller.StartupError is { } error)
             throw new StartupException(StartupMessage(error), error);
+    }
+
+    /// <summary>
+    /// The designer rules, before anything wakes: what --validate calls an error stops the start with the
+    /// first such message (all of them are in the log).
+    /// </summary>
+    private void RefuseInvalid(EngineHost engine, IReadOnlyList<GameObject> roots, SceneLoader loader)
+    {
+        var first = Checked(engine.Log, log =>
+        {
+            Assets.Validate(log);
+            DesignerChecks.RunScene(roots, loader, log);
+        });
+        first ??= IncompleteTable(engine, roots);
+        if (first is not null)
+            throw new StartupException(first + " (run --validate for every problem)", new InvalidDataException(first));
+    }
+
+    /// <summary>
+    /// A table that reads cleanly may still lack texts, and the player would read raw keys; a table that does
+    /// not read is left to the translator's own start-up error.
+    /// </summary>
+    private string? IncompleteTable(EngineHost engine, IReadOnlyList<GameObject> roots)
+    {
+        var table = FindController(roots)?.Translator?.TranslationsFile;
+        if (table is null || !DesignerChecks.TableReads(table))
+            return null;
+        var asked = DesignerChecks.KeysAskedFor(Assets.All, roots);
+        return Checked(engine.Log, log => DesignerChecks.RunTable(table.Name, table.Text, asked, log));
+    }
+
+    /// <summary>Runs checks into the log; gives the first error they logged, or null.</summary>
+    private static string? Checked(EngineLog target, Action<EngineLog> checks)
+    {
+        string? first = null;
+        using var log = new EngineLog { WriteToConsole = false };
+        log.Written += (level, text) =>
+        {
+            target.Write(level, text);
+            if (level == LogLevel.Error)
+                first ??= text;
+        };
+        checks(log);
+        return first;
     }
 
     /// <summary>What the player reads when the start-up stopped: the file and line or field, no type names.</summary>
@@ -104,22 +166,24 @@ public sealed class QuorvexGame
         return null;
     }
 
-    private void ApplySceneSettings(EngineHost engine, JsonObject root)
+    /// <summary>The main scene file's own sections: the camera and the UI font.</summary>
+    public static void ApplySceneSettings(EngineHost engine, DataContext data, JsonObject root)
     {
         if (root["camera"] is JsonObject camera)
         {
             using var doc = JsonDocument.Parse(camera.ToJsonString());
-            DataReader.Populate(engine.Camera, doc.RootElement, new DataContext(Data.Types, null), "scene/" + SceneFile, "camera");
+            DataReader.Populate(engine.Camera, doc.RootElement, new DataContext(data.Types, null), "scene/" + SceneFile, "camera");
         }
 
         if (root["ui"] is JsonObject ui && ui["font"] is JsonValue font && font.TryGetValue<string>(out var fontPath))
         {
             try
             {
-                engine.Ui.DefaultFont = engine.Resources.Font(fontPath, Data.FontBaseSize, Data.FontCodepoints);
+                engine.Ui.DefaultFont = engine.Resources.Font(fontPath, data.FontBaseSize, data.FontCodepoints);
             }
-            catch (FileNotFoundException e)
+            catch (IOException e)
             {
+                // Missing, or refused by our font check.
                 throw new DataException("scene/" + SceneFile, "ui.font", e.Message, e);
             }
         }

@@ -4,6 +4,7 @@ using Quorvex.Core;
 using Quorvex.Game.Interactables;
 using Quorvex.Game.MiniGames;
 using Quorvex.Items;
+using Quorvex.Localization;
 using Quorvex.Persistent;
 using Quorvex.UI;
 
@@ -32,6 +33,8 @@ public sealed class GameState : LoadedState, IGameViewListener
     private IPauseHandler? pauseHandler;
     private ILocomotion? locomotion;
     private float currentHealth;
+    private float recordAtStart;
+    private bool newRecordShown;
     private int usedResourceRevives;
     private int usedAdsRevives;
     private bool progressSaved;
@@ -124,6 +127,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         locomotion = new Locomotion(controller);
         Game.NotifyRunStarted(this);
         controller.Engine.BackPressed += backPressed;
+        controller.Engine.PausePressed += backPressed;
         controller.Engine.FocusLost += focusLost;
         listeningToWindow = true;
     }
@@ -198,6 +202,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         if (game.ObstaclesController.HasPendingInteractions)
             game.ObstaclesController.ExecuteAllInteractions(this);
         view.InfoPanel.Distance = locomotion.Depth;
+        CheckNewRecord();
         if (currentHealth <= 0f)
         {
             game.Report.OnDeath(this);
@@ -212,8 +217,14 @@ public sealed class GameState : LoadedState, IGameViewListener
 
     public void ChangeHealth(float value)
     {
+        var before = currentHealth;
         currentHealth = Math.Clamp(currentHealth + value, 0f, MaxHealth);
         view.InfoPanel.SetNormalizedHealth(currentHealth / MaxHealth);
+        var change = (currentHealth - before) / MaxHealth;
+        if (change < 0f)
+            view.Feedback?.Hit(-change);
+        else if (change > 0f)
+            view.Feedback?.Heal(change);
     }
 
     public void PauseGame(IPauseHandler handler)
@@ -345,7 +356,21 @@ public sealed class GameState : LoadedState, IGameViewListener
         player.CurrentPiston.ApplyEffects(parameters.AddPermanentEffect);
         player.CurrentAuger.ApplyEffects(parameters.AddPermanentEffect);
         currentHealth = parameters.MaxHealth;
+        recordAtStart = player.Record;
     }
+
+    /// <summary>Once a run, when the depth passes the record the run began with: a banner and a sound.</summary>
+    private void CheckNewRecord()
+    {
+        if (newRecordShown || recordAtStart <= 0f || locomotion!.Depth <= recordAtStart)
+            return;
+        newRecordShown = true;
+        view.PrompterPanel.QueuePrompt(Translator.Translate("sui.NewRecord"));
+        controller.AudioManager.PlaySound(AudioClipName.Quest);
+    }
+
+    /// <summary>The run passed the record it began with.</summary>
+    public bool NewRecordShown => newRecordShown;
 
     private void SaveProgressToPlayer()
     {
@@ -361,6 +386,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         if (!listeningToWindow)
             return;
         controller.Engine.BackPressed -= backPressed;
+        controller.Engine.PausePressed -= backPressed;
         controller.Engine.FocusLost -= focusLost;
         listeningToWindow = false;
     }
@@ -370,6 +396,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         view.SetVisible(true);
         view.InfoPanel.Distance = 0f;
         view.InfoPanel.SetNormalizedHealth(1f);
+        view.InfoPanel.LootCounter?.ResetCount();
         view.listener = this;
     }
 

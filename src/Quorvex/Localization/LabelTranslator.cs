@@ -3,7 +3,7 @@ using Quorvex.Engine.UI;
 
 namespace Quorvex.Localization;
 
-/// <summary>Puts the translated text of its key on the label of its own object, once, when first shown.</summary>
+/// <summary>Puts the translated text of its key on the label of its own object when first shown, and again when the language changes.</summary>
 public class LabelTranslator : Component, ITranslationKeySource
 {
     public const string NotSetKey = "n/s";
@@ -25,6 +25,13 @@ public class LabelTranslator : Component, ITranslationKeySource
         }
 
         label.Text = Translate(Key);
+    }
+
+    /// <summary>After a change of language: a label already translated gets its key's new text.</summary>
+    public void Retranslate()
+    {
+        if (translated && GetComponent<Label>() is { } label)
+            label.Text = Translate(Key);
     }
 
     public virtual string Translate(string key) => Translator.Translate(key);

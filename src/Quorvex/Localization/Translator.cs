@@ -28,7 +28,7 @@ public sealed class Translator : Component
     /// <summary>The texts of the current language, by key.</summary>
     public IReadOnlyDictionary<string, string> Translations => translations;
 
-    /// <summary>The stored language (any integer); writing takes effect at the next start.</summary>
+    /// <summary>The stored language (any integer); writing alone takes effect at the next start, <see cref="ChangeLanguage"/> at once.</summary>
     public TranslationLanguage CurrentTranslationLanguage
     {
         get => (TranslationLanguage)Settings.GetInt(LanguageKey, (int)DefaultTranslationLanguage);
@@ -49,6 +49,28 @@ public sealed class Translator : Component
     {
         instance = this;
         ReadTranslations(TranslationLanguageToLanguageKey(CurrentTranslationLanguage));
+    }
+
+    /// <summary>
+    /// Stores the language, reads its column and puts the new texts on every label on the spot: each label
+    /// translator that has translated, and each <see cref="ILanguageListener"/> in the scene, shown or not.
+    /// Texts that code sets later are asked for in the new language anyway.
+    /// </summary>
+    public void ChangeLanguage(TranslationLanguage language)
+    {
+        CurrentTranslationLanguage = language;
+        instance = this;
+        ReadTranslations(TranslationLanguageToLanguageKey(language));
+        if (settings is not null)
+            return;
+        var roots = Engine.World.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            foreach (var label in roots[i].GetComponentsInChildren<LabelTranslator>(includeInactive: true))
+                label.Retranslate();
+            foreach (var listener in roots[i].GetComponentsInChildren<ILanguageListener>(includeInactive: true))
+                listener.OnLanguageChanged();
+        }
     }
 
     /// <summary>Prepares from a given table, store and log (tests and tools without a scene).</summary>

@@ -31,6 +31,7 @@ public sealed class MenuState : LoadedState, IMenuViewListener
         view = controller.UIManager.MenuView;
         backPressed = OnBackPressed;
         MenuReportSection.Register(controller);
+        SettingsReportSection.Register(controller);
     }
 
     /// <summary>The profile of this visit; null until the loading has run.</summary>
@@ -141,6 +142,8 @@ public sealed class MenuState : LoadedState, IMenuViewListener
     public void OnWikiClick() => OpenPanel(new InteractablesPanelController(this));
 
     public void OnCreditsClick() => OpenPanel(new CreditsPanelController(this));
+
+    public void OnSettingsClick() => OpenPanel(new SettingsPanelController(this));
 
     public void OnMusicClick()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quorvex.Core;
 using Quorvex.Engine;
+using Quorvex.Engine.Data;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Routines;
 using Quorvex.Engine.Scene;
@@ -9,7 +10,7 @@ using Quorvex.Game;
 namespace Quorvex.Scenery;
 
 /// <summary>Two tiled parts stacked vertically that scroll up with the drill and wrap, so the ground never ends.</summary>
-public sealed class Background : Component
+public sealed class Background : Component, IDesignerValidation
 {
     public const string PartName = "backgroundPart";
 
@@ -24,7 +25,11 @@ public sealed class Background : Component
 
     public float SpriteChangingSpeed { get; private set; } = 1f;
 
+    public const float MinSpriteChangingSpeed = 1f;
+
     public Vec2 PartSize => partSize;
+
+    public void OnValidate(EngineLog log) => DesignerLimits.AtLeast(log, SpriteChangingSpeed, MinSpriteChangingSpeed, "spriteChangingSpeed");
 
     public float Position => position;
 

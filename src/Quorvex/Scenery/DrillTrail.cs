@@ -1,4 +1,5 @@
 using Quorvex.Engine;
+using Quorvex.Engine.Data;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Game;
@@ -6,7 +7,7 @@ using Quorvex.Game;
 namespace Quorvex.Scenery;
 
 /// <summary>A ring of segments left in the ground behind the drill; each frame they scroll up with it.</summary>
-public sealed class DrillTrail : Component
+public sealed class DrillTrail : Component, IDesignerValidation
 {
     public const string SegmentName = "TrailSegment";
     public const int SegmentSortingOrder = 5;
@@ -87,7 +88,10 @@ public sealed class DrillTrail : Component
         }
     }
 
-    /// <summary>Designer-time check of the scale range.</summary>
+    public const float MinScaleLimit = 0.1f;
+    public const float MinSqrSegmentDeltaLimit = 0.1f;
+
+    /// <summary>Designer-time check of the scale range; closes a range set the wrong way round.</summary>
     public void Validate(EngineLog log)
     {
         if (MinSegmentScale > MaxSegmentScale)
@@ -95,6 +99,17 @@ public sealed class DrillTrail : Component
             log.Warning(ScaleWarning);
             MinSegmentScale = MaxSegmentScale;
         }
+    }
+
+    public void OnValidate(EngineLog log)
+    {
+        DesignerLimits.AtLeast(log, MinSegmentScale, MinScaleLimit, "minSegmentScale");
+        DesignerLimits.AtLeast(log, MaxSegmentScale, MinScaleLimit, "maxSegmentScale");
+        DesignerLimits.AtLeast(log, MaxSqrSegmentDelta, MinSqrSegmentDeltaLimit, "maxSqrSegmentDelta");
+        DesignerLimits.Within(log, RandomDisplacementChance, 0f, 1f, "randomDisplacementChance");
+        if (MaxSegmentCount < 1)
+            log.Error($"maxSegmentCount is {MaxSegmentCount}; the trail needs at least 1 segment.");
+        Validate(log);
     }
 
     private void CreateTrail()

@@ -120,7 +120,8 @@ public sealed class AutoScrollView : Component
             return;
         var scroll = Scroll();
         var p = scroll.HorizontalNormalizedPosition;
-        var step = input.IsKeyPressed(Key.Right) ? 1 : input.IsKeyPressed(Key.Left) ? -1 : 0;
+        var step = input.IsKeyPressed(Key.Right) || input.IsPadPressed(PadButton.RightShoulder) ? 1
+            : input.IsKeyPressed(Key.Left) || input.IsPadPressed(PadButton.LeftShoulder) ? -1 : 0;
         if (step != 0)
         {
             var a = 1f / (pageCursor - 1);

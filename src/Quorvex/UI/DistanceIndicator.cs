@@ -6,7 +6,7 @@ using Quorvex.Localization;
 namespace Quorvex.UI;
 
 /// <summary>Shows a depth with its unit, switching to kilo units from 1000; the text is rebuilt only when the shown number changes.</summary>
-public sealed class DistanceIndicator : Component
+public sealed class DistanceIndicator : Component, ILanguageListener
 {
     public const string DistanceFormat = "0";
     public const string DistanceKFormat = "0.00";
@@ -19,6 +19,8 @@ public sealed class DistanceIndicator : Component
     private string distanceLabel = "";
     private bool prepared;
     private long shownValue = long.MinValue;
+    private float shownDistance;
+    private bool shown;
 
     public Label Indicator { get; private set; } = null!;
 
@@ -39,6 +41,8 @@ public sealed class DistanceIndicator : Component
         if (key == shownValue)
             return;
         shownValue = key;
+        shownDistance = distance;
+        shown = true;
         var written = FormatDistance(distance, distanceLabel, distanceUnit, distanceKUnit, buffer);
         Indicator.SetText(buffer.AsSpan(0, written));
     }
@@ -73,6 +77,15 @@ public sealed class DistanceIndicator : Component
         distance < 1000f
             ? label + distance.ToString(DistanceFormat, CultureInfo.CurrentCulture) + unit
             : label + (distance / 1000f).ToString(DistanceKFormat, CultureInfo.CurrentCulture) + kUnit;
+
+    /// <summary>The label and units are made again in the new language, and a shown depth is written with them.</summary>
+    public void OnLanguageChanged()
+    {
+        prepared = false;
+        shownValue = long.MinValue;
+        if (shown)
+            SetDistance(shownDistance);
+    }
 
     private void PrepareTexts()
     {

@@ -15,6 +15,9 @@ public sealed partial class GameView : View
 
     public PrompterPanel PrompterPanel { get; private set; } = null!;
 
+    /// <summary>Edge glow and shake of hits and heals; absent in small test scenes.</summary>
+    public ScreenFeedback? Feedback { get; private set; }
+
     public DirectionIndicator LeftIndicator { get; private set; } = null!;
 
     public DirectionIndicator RightIndicator { get; private set; } = null!;

@@ -20,5 +20,7 @@ public interface IMenuViewListener
 
     void OnSoundClick();
 
+    void OnSettingsClick();
+
     void OnStartClick();
 }

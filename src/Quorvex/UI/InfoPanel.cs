@@ -4,7 +4,7 @@ using Quorvex.Engine.UI;
 
 namespace Quorvex.UI;
 
-/// <summary>The depth and the health bar.</summary>
+/// <summary>The depth, the health bar and the count of the run's pickups.</summary>
 public sealed class InfoPanel : Component
 {
     public DistanceIndicator DistanceIndicator { get; private set; } = null!;
@@ -14,6 +14,8 @@ public sealed class InfoPanel : Component
     public float MaxHealthBarSize { get; private set; } = 100f;
 
     public RectTransform HealthBar { get; private set; } = null!;
+
+    public LootCounter? LootCounter { get; private set; }
 
     public float Distance
     {

@@ -1,10 +1,11 @@
 using Quorvex.Engine;
+using Quorvex.Engine.Data;
 using Quorvex.Engine.Scene;
 
 namespace Quorvex.UI;
 
 /// <summary>Short coloured messages, newest first; each line keeps its own remaining time as it moves down.</summary>
-public sealed class LogPanel : Component
+public sealed class LogPanel : Component, IDesignerValidation
 {
     public float MessageFullDuration { get; private set; } = 1f;
 
@@ -33,6 +34,15 @@ public sealed class LogPanel : Component
         };
         if (Elements.Count > 0)
             Elements[0].Set(message, color, MessageFullDuration, MessageFadeOutDuration);
+    }
+
+    public const float MinMessageFullDuration = 0.5f;
+    public const float MinMessageFadeOutDuration = 0.1f;
+
+    public void OnValidate(EngineLog log)
+    {
+        DesignerLimits.AtLeast(log, MessageFullDuration, MinMessageFullDuration, "messageFullDuration");
+        DesignerLimits.AtLeast(log, MessageFadeOutDuration, MinMessageFadeOutDuration, "messageFadeOutDuration");
     }
 
     public void Clear()

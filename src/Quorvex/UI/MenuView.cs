@@ -21,6 +21,7 @@ public sealed class MenuView : View
     public Button? CreditsButton { get; private set; }
     public Button? MusicButton { get; private set; }
     public Button? SoundButton { get; private set; }
+    public Button? SettingsButton { get; private set; }
     public Button? StartButton { get; private set; }
     public GameObject? MusicButtonX { get; private set; }
     public GameObject? SoundButtonX { get; private set; }
@@ -62,6 +63,7 @@ public sealed class MenuView : View
         CreditsButton?.AddListener(OnCreditsClick);
         MusicButton?.AddListener(OnMusicClick);
         SoundButton?.AddListener(OnSoundClick);
+        SettingsButton?.AddListener(OnSettingsClick);
         StartButton?.AddListener(OnStartClick);
     }
 
@@ -95,6 +97,8 @@ public sealed class MenuView : View
     public void OnMusicClick() => listener?.OnMusicClick();
 
     public void OnSoundClick() => listener?.OnSoundClick();
+
+    public void OnSettingsClick() => listener?.OnSettingsClick();
 
     public void OnStartClick() => listener?.OnStartClick();
 }

@@ -1,10 +1,11 @@
 using Quorvex.Engine;
+using Quorvex.Engine.Data;
 using Quorvex.Engine.Scene;
 
 namespace Quorvex.UI;
 
 /// <summary>Makes its object pulse between two scales; one pulse takes 2π / speed seconds.</summary>
-public sealed class ScaleFlicker : Component
+public sealed class ScaleFlicker : Component, IDesignerValidation
 {
     private float timer;
 
@@ -13,6 +14,15 @@ public sealed class ScaleFlicker : Component
     public float MaxScale { get; private set; } = 1f;
 
     public float Speed { get; private set; } = 1f;
+
+    public const float MinSpeed = 0.001f;
+
+    public void OnValidate(EngineLog log)
+    {
+        DesignerLimits.AtLeast(log, MinScale, 0f, "minScale");
+        DesignerLimits.AtLeast(log, MaxScale, 0f, "maxScale");
+        DesignerLimits.AtLeast(log, Speed, MinSpeed, "speed");
+    }
 
     protected override void Update()
     {

@@ -45,13 +45,12 @@ internal sealed class AnimationTestBed : IDisposable
 
     public static AnimationClip Clip(string name, float length = 1f, bool loop = false) => new(name, length, loop);
 
-    /// <summary>A tiny PNG header is all the headless renderer reads.</summary>
+    /// <summary>A tiny whole PNG: images are checked in full when they load.</summary>
     public void WriteSprite(string name)
     {
         var path = Path.Combine(Folder, "sprites", name + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        byte[] header = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 4, 0, 0, 0, 4, 8, 6, 0, 0, 0];
-        File.WriteAllBytes(path, header);
+        File.WriteAllBytes(path, TinyPng.Encode(4, 4));
     }
 
     public void WriteAsset(string relative, string text)

@@ -62,7 +62,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("0 jump 1 2", ":1:", "jump")]
     [InlineData("# fine\n3 press 10", ":2:", "press X Y")]
     [InlineData("x tap 1 2", ":1:", "frame number")]
-    [InlineData("1 key Shift down", ":1:", "Shift")]
+    [InlineData("1 key Ctrl down", ":1:", "Ctrl")]
     [InlineData("1 key Left sideways", ":1:", "sideways")]
     [InlineData("1 tap 10 20\n2 click Nowhere\n50 quit", ":2:", "Nowhere")]
     [InlineData("2 screenshot shot.png\n10 quit", ":1:", "headless")]

@@ -33,6 +33,7 @@ public abstract class CollectableAsset : InteractableAsset, IIdAsset
     {
         var amount = DrawAmount(gameState.Parameters.Drop, gameState.Random);
         Collect(gameState.loot, amount);
+        gameState.view.InfoPanel.LootCounter?.Add(amount);
         // Composed on the stack: a crystal is collected every second or so, and a string each time adds up.
         Span<char> line = stackalloc char[160];
         var name = TranslatedName.AsSpan();

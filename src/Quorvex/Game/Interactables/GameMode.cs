@@ -24,6 +24,15 @@ public sealed class GameMode : DataAsset
 
     public InteractableSpawnSettings ObstacleSettings { get; init; } = null!;
 
+    /// <summary>A mode that cannot build its where-processor would stop the run at its start.</summary>
+    public override void OnValidate(EngineLog log)
+    {
+        if (WhereSpawnMode is not (WhereSpawn.Standard or WhereSpawn.Easy or WhereSpawn.Hard))
+            log.Error($"whereSpawnMode {WhereSpawnMode}: {NoHandlingMessage} Use Standard, Easy or Hard.");
+        if (BoosterSettings is null || CrystalSettings is null || ObstacleSettings is null)
+            log.Error("boosterSettings, crystalSettings and obstacleSettings must all be set.");
+    }
+
     public void ApplySpawners(MainController controller)
     {
         var where = CreateWhereSpawnProcessor(controller.CameraWorldBounds.max.X, controller.GameManager.Drill.SafeAreaRadius, controller.Engine.Random);

@@ -1,0 +1,18 @@
+namespace Quorvex.UI;
+
+public interface ISettingsPanelListener
+{
+    void OnLanguageClick();
+
+    void OnMusicClick();
+
+    void OnSoundClick();
+
+    void OnTipsClick();
+
+    void OnFullscreenClick();
+
+    void OnReducedMotionClick();
+
+    void OnSteeringHintClick();
+}

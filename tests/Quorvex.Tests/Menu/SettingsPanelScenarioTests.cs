@@ -1,0 +1,130 @@
+using System.Text.Json;
+using Quorvex.Core;
+using Quorvex.Engine.Scene;
+using Quorvex.Engine.Storage;
+using Quorvex.Engine.UI;
+using Quorvex.Game;
+using Quorvex.Localization;
+using Quorvex.Menu;
+using Quorvex.Tests.Scenario;
+
+namespace Quorvex.Tests.Menu;
+
+public sealed class SettingsPanelScenarioTests
+{
+    private const string Rows = MenuScreen.Content + "SettingsPanel/";
+
+    private static MenuScreen Boot(TranslationLanguage language) =>
+        new(new GameHarness(settings: s => s.SetInt(Translator.LanguageKey, (int)language)));
+
+    /// <summary>Every label the player can see, by scene path.</summary>
+    private static SortedDictionary<string, string> VisibleTexts(GameHarness game)
+    {
+        var texts = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var root in game.Engine.World.Roots)
+        {
+            foreach (var label in root.GetComponentsInChildren<Label>())
+            {
+                if (UiSystem.IsVisible(label.GameObject) && label.Text.Length > 0)
+                    texts[label.GameObject.Path] = label.Text;
+            }
+        }
+
+        return texts;
+    }
+
+    private static SortedDictionary<string, string> SettingsOpenedIn(TranslationLanguage language)
+    {
+        using var menu = Boot(language);
+        menu.Click("SettingsButton");
+        Assert.IsType<SettingsPanelController>(menu.Active);
+        return VisibleTexts(menu.Game);
+    }
+
+    [Theory]
+    [InlineData(TranslationLanguage.En, TranslationLanguage.Pl)]
+    [InlineData(TranslationLanguage.Pl, TranslationLanguage.En)]
+    public void Switching_the_language_shows_every_visible_label_as_a_game_started_in_it_would(TranslationLanguage from, TranslationLanguage to)
+    {
+        var expected = SettingsOpenedIn(to);
+        var before = SettingsOpenedIn(from);
+
+        using var menu = Boot(from);
+        menu.Click("SettingsButton");
+        menu.Click(Rows + "LanguageButton");
+        var after = VisibleTexts(menu.Game);
+
+        Assert.Equal(expected, after);
+        Assert.NotEqual(before, after);
+        Assert.Equal((int)to, menu.Game.Engine.Settings.GetInt(Translator.LanguageKey, -1));
+        Assert.True(menu.Game.Problems.Count == 0, string.Join("\n", menu.Game.Problems));
+
+        // A panel opened afterwards speaks the new language too.
+        menu.Click(MenuScreen.Frame + "CloseButton");
+        menu.Click("CreditsButton");
+        Assert.Equal(to == TranslationLanguage.Pl ? "Twórcy" : "Credits", menu.Panel.Title);
+    }
+
+    [Fact]
+    public void Each_row_stores_its_setting_and_shows_it_and_the_report_lists_them()
+    {
+        using var menu = Boot(TranslationLanguage.En);
+        var game = menu.Game;
+        var settings = game.Engine.Settings;
+        settings.SetInt(PlayerSettings.SteeringHintShownKey, 1);
+        menu.Click("SettingsButton");
+        var panel = menu.Panel.SettingsPanel;
+        Assert.Equal("Music: on", panel.MusicText);
+
+        menu.Click(Rows + "MusicButton");
+        menu.Click(Rows + "SoundButton");
+        menu.Click(Rows + "TipsButton");
+        menu.Click(Rows + "FullscreenButton");
+        menu.Click(Rows + "ReducedMotionButton");
+        Assert.Equal("Show the steering hint again", panel.SteeringHintText);
+        menu.Click(Rows + "SteeringHintButton");
+
+        Assert.Equal(["Music: off", "Sounds: off", "Tips: off", "Full screen: on", "Reduced motion: on", "Steering hint: in the next run"],
+            [panel.MusicText, panel.SoundText, panel.TipsText, panel.FullscreenText, panel.ReducedMotionText, panel.SteeringHintText]);
+
+        // The menu's own switches follow, and what is on disk is what a restart reads.
+        Assert.True(menu.View.MusicButtonXVisible);
+        Assert.True(menu.View.SoundButtonXVisible);
+        var stored = new KeyValueStore(Path.Combine(game.DataDir, KeyValueStore.DefaultFileName), game.Log);
+        Assert.Equal(0, stored.GetInt("QX_PlayMusicKey", -1));
+        Assert.Equal(0, stored.GetInt("QX_PlaySoundsKey", -1));
+        Assert.Equal(0, stored.GetInt(TipsController.ShowTipsKey, -1));
+        Assert.Equal(1, stored.GetInt(Quorvex.Engine.Engine.FullscreenKey, -1));
+        Assert.Equal(1, stored.GetInt(PlayerSettings.ReducedMotionKey, -1));
+        Assert.Equal(0, stored.GetInt(PlayerSettings.SteeringHintShownKey, -1));
+
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            game.Game.WriteReport(w);
+            w.WriteEndObject();
+        }
+
+        var report = JsonDocument.Parse(buffer.ToArray()).RootElement.GetProperty("settings");
+        Assert.Equal("""{"language":"en","music":false,"sounds":false,"tips":false,"fullscreen":true,"reducedMotion":true,"steeringHintShown":false}""", report.GetRawText());
+
+        // Tips switched off here stay off in the next run's pause panel.
+        menu.Click(MenuScreen.Frame + "CloseButton");
+        var run = Quorvex.Tests.Game.PauseRun.Start(game);
+        Assert.False(run.tipsController.ShowTips);
+    }
+
+    [Fact]
+    public void The_help_of_the_settings_page_tells_the_controls_with_the_gamepad()
+    {
+        using var menu = Boot(TranslationLanguage.En);
+        menu.Click("SettingsButton");
+        menu.Click(MenuScreen.Frame + "HelpButton");
+        Assert.Contains("gamepad", menu.Panel.HelpPanelContent);
+        menu.Click("HelpCloseButton");
+        menu.Click(Rows + "LanguageButton");
+        menu.Click(MenuScreen.Frame + "HelpButton");
+        Assert.Contains("pada", menu.Panel.HelpPanelContent);
+    }
+}
