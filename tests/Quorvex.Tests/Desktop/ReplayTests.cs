@@ -53,7 +53,8 @@ public sealed class ReplayTests : IDisposable
     public void A_three_run_autoplay_session_replays_headless_to_the_same_runs_loot_and_saved_profile()
     {
         var replay = temp.File("session.txt");
-        var recorded = Play("recorded", "--headless", "--autoplay", "--seed", "1", "--frames", "24000", "--record", replay);
+        // Long enough for three whole runs of the built-in player with room for tuning to lengthen them.
+        var recorded = Play("recorded", "--headless", "--autoplay", "--seed", "1", "--frames", "48000", "--record", replay);
         var finished = recorded.GetProperty("runs").EnumerateArray().Count(r => r.GetProperty("endedBy").ValueKind == JsonValueKind.String);
         Assert.True(finished >= 3, $"{finished} runs finished; the session should hold three");
 
