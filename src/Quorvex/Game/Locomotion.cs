@@ -69,7 +69,8 @@ public sealed class Locomotion : ILocomotion
 
     public float DrillDeltaPositionY => drillDeltaPosition.Y;
 
-    public float Depth { get; private set; }
+    // Tests set a depth through this seam; the game only adds steps.
+    public float Depth { get; internal set; }
 
     public float CurrentSpeed => currentSpeed;
 

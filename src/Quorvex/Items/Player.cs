@@ -89,10 +89,14 @@ public sealed class Player
         return player;
     }
 
-    /// <summary>A profile with plenty of everything, for debug builds only; not saved here.</summary>
-    public static Player? TryCreateGodPlayer(ItemCatalog catalog)
+    /// <summary>
+    /// A profile with plenty of everything, only in a debug build or in designer mode (the running
+    /// program's build facts, so a test build of either kind answers alike); not saved here.
+    /// </summary>
+    public static Player? TryCreateGodPlayer(ItemCatalog catalog, BuildInfo build)
     {
-#if DEBUG
+        if (!(build.IsDebugBuild || build.IsDesignerMode))
+            return null;
         var player = CreatePlayer(catalog);
         catalog.CrystalProvider.ForEachAsset(crystal => player.Crystals.Add(crystal, 2000));
         catalog.NonCrystalProvider.ForEachAsset(nonCrystal => player.NonCrystals.Add(nonCrystal, 2000));
@@ -100,10 +104,6 @@ public sealed class Player
         // Past the inventory limit on purpose: every kind at its best, to try them all.
         catalog.DrillComponentAssetProvider.ForEachAsset(asset => player.inventory.Add(asset.CreateComponent(100)));
         return player;
-#else
-        _ = catalog;
-        return null;
-#endif
     }
 
     /// <summary>

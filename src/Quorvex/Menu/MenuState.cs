@@ -124,7 +124,7 @@ public sealed class MenuState : LoadedState, IMenuViewListener
         var build = controller.Engine.Build;
         if (hiddenClicks != HiddenClicksForDebugProfile || !(build.IsDebugBuild || build.IsDesignerMode))
             return;
-        var god = Player.TryCreateGodPlayer(controller.DataManager.Catalog);
+        var god = Player.TryCreateGodPlayer(controller.DataManager.Catalog, build);
         if (god is null)
             return;
         god.Save(controller.Engine.Data);

@@ -4,6 +4,7 @@ using Quorvex.Engine.Scene;
 
 namespace Quorvex.Engine.Tests.Animation;
 
+[Collection(AllocationCollection.Name)]
 public sealed class AnimatorTests : IDisposable
 {
     private readonly AnimationTestBed bed = new();
@@ -362,19 +363,21 @@ public sealed class AnimatorTests : IDisposable
         var animator = go.AddComponent<Animator>();
         animator.Controller = c;
         animator.SetBool("Flip", true);
-        for (var i = 0; i < 64; i++)
+        for (var i = 0; i < 256; i++)
             animator.Advance(AnimationTestBed.Step, AnimationTestBed.Step);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        var allocated = AllocationProbe.Measure(() =>
         {
-            animator.SetBool("Flip", i % 3 == 0);
-            if (i % 7 == 0)
-                animator.SetTrigger("Kick");
-            animator.Advance(AnimationTestBed.Step, AnimationTestBed.Step);
-        }
+            for (var i = 0; i < 1000; i++)
+            {
+                animator.SetBool("Flip", i % 3 == 0);
+                if (i % 7 == 0)
+                    animator.SetTrigger("Kick");
+                animator.Advance(AnimationTestBed.Step, AnimationTestBed.Step);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(go.GetComponent<QuietProbe>()!.Count > 10);
     }
 }

@@ -5,6 +5,7 @@ using Quorvex.Engine.UI;
 
 namespace Quorvex.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class LabelTextTests
 {
     private static (Engine Engine, Label Label) Rig()
@@ -33,12 +34,14 @@ public sealed class LabelTextTests
             engine.RunFrame();
         }
 
-        for (var i = 0; i < 200; i++)
-            Show(100000 + i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 500; i++)
-            Show(200000 + i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Show(100000 + i);
+        var allocated = AllocationProbe.Measure(() =>
+        {
+            for (var i = 0; i < 500; i++)
+                Show(200000 + i);
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal("200499 m", label.PlainText);
         Assert.Equal("200499 m", label.Text);
     }

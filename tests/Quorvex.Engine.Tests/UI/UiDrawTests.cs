@@ -3,6 +3,7 @@ using Quorvex.Engine.UI;
 
 namespace Quorvex.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class UiDrawTests
 {
     private static List<DrawCommand> Frame(UiRig rig)
@@ -109,13 +110,14 @@ public sealed class UiDrawTests
         }
 
         rig.Down(300, 100);
-        for (var i = 0; i < 5; i++)
-            rig.Move(300, 100 - (i * 10));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
-            rig.Move(300, 60);
-        var after = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+            rig.Move(300, 100 - i);
+        var allocated = AllocationProbe.Measure(() =>
+        {
+            for (var i = 0; i < 20; i++)
+                rig.Move(300, 50 + (i % 2));
+        });
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, allocated);
     }
 }

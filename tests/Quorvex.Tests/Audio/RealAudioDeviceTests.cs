@@ -41,14 +41,13 @@ public sealed class RealAudioDeviceTests : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Menu_music_is_heard_and_the_music_switch_silences_it_and_brings_it_back()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable() || !CreateSink())
-        {
-            output.WriteLine("No display or no sound server: this test runs in CI (see .ci/run).");
-            return;
-        }
+        Skip.If(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable(),
+            "No display here: this test runs under a display and a sound server (CI provides both, see .ci/run).");
+        Skip.IfNot(CreateSink(), "No sound server here (pactl could not add a null sink): CI starts one, see .ci/run.");
 
         var script = Path.Combine(folder, "music.txt");
         File.WriteAllText(script, "200 click Canvas/MenuView/Main/MusicButton\n380 click Canvas/MenuView/Main/MusicButton\n540 quit\n");

@@ -7,5 +7,5 @@ internal sealed class TestSceneSpinner : Component
 {
     public float DegreesPerSecond { get; set; } = 45f;
 
-    protected override void Update() => Transform.LocalRotation += DegreesPerSecond * Engine.Time.DeltaTime;
+    protected internal override void Update() => Transform.LocalRotation += DegreesPerSecond * Engine.Time.DeltaTime;
 }

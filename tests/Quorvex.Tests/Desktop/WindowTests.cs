@@ -1,6 +1,5 @@
 using Quorvex.Engine.Raylib;
 using Quorvex.Tests.Hardening;
-using Xunit.Abstractions;
 
 namespace Quorvex.Tests.Desktop;
 
@@ -11,21 +10,13 @@ namespace Quorvex.Tests.Desktop;
 public sealed class WindowTests : IDisposable
 {
     private readonly TempFolder temp = new();
-    private readonly ITestOutputHelper output;
 
-    public WindowTests(ITestOutputHelper output)
-    {
-        this.output = output;
-    }
-
-    [Fact]
+    [SkippableFact]
     public void The_window_runs_a_few_hundred_frames_and_its_screenshot_is_not_blank()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable())
-        {
-            output.WriteLine("No display here: the window test runs under a display (CI uses xvfb-run -a).");
-            return;
-        }
+        Skip.If(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable(),
+            "No display here: the window test runs under a display (CI uses xvfb-run -a).");
 
         var shot = temp.File("x.png");
         var (code, stdout, stderr) = DesktopProcess.Run("--frames", "300", "--screenshot", shot, "--data-dir", temp.File("data"));

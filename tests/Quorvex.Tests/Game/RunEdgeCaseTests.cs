@@ -137,5 +137,5 @@ public sealed class RunEdgeCaseTests
     }
 
     private static void SetDepth(GameState run, float depth) =>
-        typeof(Locomotion).GetProperty(nameof(Locomotion.Depth))!.SetValue(run.Locomotion, depth);
+        ((Locomotion)run.Locomotion!).Depth = depth;
 }

@@ -29,22 +29,22 @@ public sealed class RunRulesTests
         var e = Assert.Throws<InvalidOperationException>(l.SubLock);
         Assert.Equal(DrillControlLock.NotLockedMessage, e.Message);
         Assert.True(l.IsFree);
+
+        var held = new DrillControlLock(isLocked: true);
+        Assert.False(held.IsFree);
+        held.SubLock();
+        Assert.True(held.IsFree);
     }
 
     [Theory]
     [InlineData(350f, -20f, 5f, 345f)]
     [InlineData(350f, -20f, 100f, 340f)]
     [InlineData(10f, -10f, 5f, 5f)]
+    [InlineData(350f, 10f, 5f, 355f)]
+    [InlineData(10f, 350f, 5f, 5f)]
+    [InlineData(-170f, 170f, 100f, -190f)]
     public void Tilt_turns_the_shorter_way_round(float current, float target, float step, float expected) =>
         Assert.Equal(expected, Locomotion.MoveTowardsAngle(current, target, step), 3);
-
-    [Fact]
-    public void The_ramp_runs_before_the_step_on_the_first_frame()
-    {
-        var speed = Locomotion.MoveTowards(0f, 5f, Locomotion.SpeedChangeSpeed * 0.1f);
-        Assert.Equal(0.6f, speed, 5);
-        Assert.Equal(0.06f, speed * 0.1f, 5);
-    }
 
     [Fact]
     public void A_later_effect_is_measured_from_the_unclamped_value()

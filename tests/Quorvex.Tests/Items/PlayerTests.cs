@@ -102,11 +102,12 @@ public class PlayerTests
         Assert.Equal(["titan_piston", "lucky_auger"], player.ToData().knownRecipes!);
     }
 
-#if DEBUG
-    [Fact]
-    public void A_debug_profile_has_everything_at_its_best()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_debug_profile_has_everything_at_its_best(bool debugBuild, bool designerMode)
     {
-        var player = Player.TryCreateGodPlayer(items.Catalog)!;
+        var player = Player.TryCreateGodPlayer(items.Catalog, new Quorvex.Engine.BuildInfo(debugBuild, designerMode))!;
         Assert.All(items.Catalog.Crystals, c => Assert.Equal(2000, player.Crystals[c]));
         Assert.Equal(2000, player.NonCrystals[items.Dust]);
         Assert.Equal(2032, player.NonCrystals[items.Alloy]);
@@ -115,5 +116,4 @@ public class PlayerTests
         Assert.Equal((0, 1, 2), (player.CurrentAugerIndex, player.CurrentEngineIndex, player.CurrentPistonIndex));
         Assert.Empty(player.KnownRecipes);
     }
-#endif
 }

@@ -93,11 +93,13 @@ public sealed class ShippedItemDataTests
     }
 
     [Fact]
-    public void A_new_profile_from_the_shipped_data_survives_a_save()
+    public void The_debug_profile_from_the_shipped_data_survives_a_save()
     {
         var catalog = database.Get<ItemCatalog>("ItemCatalog");
         using var temp = new Persistent.TempDataFolder();
-        var player = Player.TryCreateGodPlayer(catalog) ?? Player.CreatePlayer(catalog);
+        Assert.Null(Player.TryCreateGodPlayer(catalog, new Quorvex.Engine.BuildInfo(false, false)));
+        var player = Player.TryCreateGodPlayer(catalog, new Quorvex.Engine.BuildInfo(true, false));
+        Assert.NotNull(player);
         player.Save(temp.Folder);
         var (log, _) = ItemFixture.Log();
         var notices = new Quorvex.Persistent.SaveNotices();

@@ -61,15 +61,31 @@ public sealed class ConfirmationPanelControllerTests
     public void Without_a_listener_the_menu_views_ignore_presses()
     {
         using var menu = new MenuScreen();
+        var save = Path.Combine(menu.Game.DataDir, Quorvex.Items.Player.LocalFilePath);
+        var saved = File.Exists(save) ? File.ReadAllBytes(save) : null;
+        int Sounds() => menu.Game.Platform.Recorder.Events.Count(e => e.Kind == Quorvex.Engine.Audio.AudioEventKind.Sound);
+        var sounds = Sounds();
+        var inventory = menu.Player.CurrentInventorySize;
+
         menu.View.listener = null;
         menu.View.OnPlayerClick();
         menu.View.OnStartClick();
-        Assert.Null(menu.Active);
-        Assert.False(menu.Game.Controller.IsChangingState);
         menu.Panel.OnCloseClick();
         menu.View.ConfirmationPanel.OnConfirmClick();
         menu.Panel.InventoryPanel.OnItemClick(0);
         menu.Panel.ProductionPanel.OnIngredientPickerClick(4);
+        menu.Game.Step(5);
+
+        // Nothing opened, started, played, changed or saved, and nothing went wrong.
+        Assert.Null(menu.Active);
+        Assert.False(menu.Game.Controller.IsChangingState);
+        Assert.Equal("MenuState", menu.Game.StateName);
+        Assert.False(menu.Panel.GameObject.ActiveInHierarchy);
+        Assert.False(menu.View.ConfirmationPanel.IsVisible);
+        Assert.Equal(sounds, Sounds());
+        Assert.Equal(inventory, menu.Player.CurrentInventorySize);
+        Assert.Equal(saved, File.Exists(save) ? File.ReadAllBytes(save) : null);
+        Assert.True(menu.Game.Problems.Count == 0, string.Join("\n", menu.Game.Problems));
     }
 
     [Fact]

@@ -45,13 +45,15 @@ public sealed class MenuStateScenarioTests
     }
 
     [Theory]
-    [InlineData(5, true, false)]
-    [InlineData(6, true, true)]
-    [InlineData(7, true, true)]
-    [InlineData(6, false, false)]
-    public void Only_the_sixth_hidden_press_of_a_debug_build_loads_the_debug_profile(int presses, bool debug, bool reloaded)
+    [InlineData(5, true, false, false)]
+    [InlineData(6, true, false, true)]
+    [InlineData(7, true, false, true)]
+    [InlineData(6, false, false, false)]
+    [InlineData(6, false, true, true)]
+    public void Only_the_sixth_hidden_press_of_a_debug_build_loads_the_debug_profile(int presses, bool debug, bool designer, bool reloaded)
     {
-        using var menu = new MenuScreen(new GameHarness(build: new BuildInfo(debug, false)));
+        // The build facts come from the running program, not from how these tests were compiled.
+        using var menu = new MenuScreen(new GameHarness(build: new BuildInfo(debug, designer)));
         var changes = menu.Game.Controller.StateChanges;
         for (var i = 0; i < presses; i++)
         {

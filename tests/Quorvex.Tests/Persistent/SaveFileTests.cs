@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quorvex.Engine;
 using Quorvex.Engine.Storage;
 using Quorvex.Items;
@@ -225,13 +224,12 @@ public sealed class SaveFileTests : IDisposable
         var second = FullProfile();
         second.UpdateRecordIfBeaten(99999f);
 
-        var seam = typeof(AtomicFile).GetProperty("BeforeRename", BindingFlags.NonPublic | BindingFlags.Static)!;
         var folder = temp.Folder.Path;
-        seam.SetValue(null, new Action<string>(path =>
+        AtomicFile.BeforeRename = path =>
         {
             if (path.StartsWith(folder, StringComparison.Ordinal))
                 throw new IOException("disk unplugged");
-        }));
+        };
         try
         {
             Assert.False(second.Save(temp.Folder));
@@ -239,7 +237,7 @@ public sealed class SaveFileTests : IDisposable
         }
         finally
         {
-            seam.SetValue(null, null);
+            AtomicFile.BeforeRename = null;
         }
 
         Assert.Equal([Player.LocalFilePath], temp.Files());
