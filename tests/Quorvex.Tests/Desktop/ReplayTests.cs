@@ -74,20 +74,18 @@ public sealed class ReplayTests : IDisposable
         Assert.NotEqual(recorded.GetProperty("runs").GetRawText(), replayed.GetProperty("runs").GetRawText());
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_session_recorded_headless_replays_the_same_in_the_window()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable())
-        {
-            output.WriteLine("No display here: the window replay runs under a display (CI uses xvfb-run -a).");
-            return;
-        }
+        Skip.If(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable(),
+            "No display here: the window replay runs under a display (CI uses xvfb-run -a).");
 
         // The window paces itself at 60 frames a second: a shorter session, into the first run.
         var replay = temp.File("session.txt");
         var recorded = Play("recorded", "--headless", "--autoplay", "--seed", "1", "--frames", "900", "--record", replay);
-        if (TryPlay("window", "--script", replay, "--seed", "1") is not { } replayed)
-            return;
+        var replayed = TryPlay("window", "--script", replay, "--seed", "1")
+            ?? throw new SkipException("The display went away under the window: no display for this test.");
 
         Assert.False(replayed.GetProperty("headless").GetBoolean());
         AssertSame(recorded, replayed);

@@ -12,31 +12,19 @@ namespace Quorvex.Tests.Desktop;
 public sealed class WindowDrawingTests : IDisposable
 {
     private readonly TempFolder temp = new();
-    private readonly ITestOutputHelper output;
 
-    public WindowDrawingTests(ITestOutputHelper output)
-    {
-        this.output = output;
-    }
-
-    [Fact]
+    [SkippableFact]
     public void A_wide_window_shows_the_canvas_between_black_bars_and_reports_its_texture_memory()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable())
-        {
-            output.WriteLine("No display here: the window test runs under a display (CI uses xvfb-run -a).");
-            return;
-        }
+        Skip.If(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable(),
+            "No display here: the window test runs under a display (CI uses xvfb-run -a).");
 
         var shot = temp.File("wide.png");
         var report = temp.File("r.json");
         var (code, stdout, stderr) = DesktopProcess.Run("--size", "700x960", "--frames", "240", "--screenshot", shot, "--report", report, "--data-dir", temp.File("data"));
-        if (code != 0 && stderr.Contains("Failed to open display", StringComparison.Ordinal))
-        {
-            // The virtual display answered the check and then refused the window: no display for this test.
-            output.WriteLine("The display refused the window:\n" + stderr);
-            return;
-        }
+        // The virtual display answered the check and then refused the window: no display for this test.
+        Skip.If(code != 0 && stderr.Contains("Failed to open display", StringComparison.Ordinal), "The display refused the window:\n" + stderr);
 
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         var png = PngPixels.Decode(File.ReadAllBytes(shot));

@@ -19,12 +19,10 @@ public sealed class WindowStartTests : IDisposable
         this.output = output;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Thirty_starts_in_a_row_on_a_server_that_resets_on_its_last_client_all_open_the_window()
     {
-        using var server = VirtualDisplay.Start(output);
-        if (server is null)
-            return;
+        using var server = VirtualDisplay.Start(output) ?? throw new SkipException(VirtualDisplay.NoXvfb);
 
         // Each start is the server's only client: the display check and the window must not race its reset.
         for (var i = 1; i <= 30; i++)
@@ -35,12 +33,10 @@ public sealed class WindowStartTests : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_display_without_GLX_gives_the_no_OpenGL_message_and_code_2()
     {
-        using var server = VirtualDisplay.Start(output, "-extension", "GLX");
-        if (server is null)
-            return;
+        using var server = VirtualDisplay.Start(output, "-extension", "GLX") ?? throw new SkipException(VirtualDisplay.NoXvfb);
 
         var (code, _, stderr) = DesktopProcess.Run(server.Environment, "--frames", "5", "--data-dir", temp.File("data"));
 
@@ -50,12 +46,10 @@ public sealed class WindowStartTests : IDisposable
         Assert.DoesNotContain(" at ", stderr);
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_OpenGL_older_than_3_3_gives_the_no_OpenGL_message_and_code_2()
     {
-        using var server = VirtualDisplay.Start(output);
-        if (server is null)
-            return;
+        using var server = VirtualDisplay.Start(output) ?? throw new SkipException(VirtualDisplay.NoXvfb);
 
         // Mesa's software renderer told to offer only OpenGL 3.0: the 3.3 core context is refused.
         var environment = new Dictionary<string, string?>(server.Environment)
@@ -91,12 +85,13 @@ public sealed class WindowStartTests : IDisposable
 
         public Dictionary<string, string?> Environment { get; }
 
+        public const string NoXvfb = "Xvfb is not installed here: the window start tests run where it is (CI installs it).";
+
         public static VirtualDisplay? Start(ITestOutputHelper output, params string[] extra)
         {
             var xvfb = FindXvfb();
             if (xvfb is null)
             {
-                output.WriteLine("Xvfb is not installed here: the window start tests run where it is (CI installs it).");
                 return null;
             }
 

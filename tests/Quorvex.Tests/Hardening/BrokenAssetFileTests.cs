@@ -74,17 +74,15 @@ public sealed class BrokenAssetFileTests : IDisposable
         Assert.DoesNotContain(errors, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("sound whose data size says 0xFFFFFFF0")]
     [InlineData("music cut to its 44-byte header")]
     [InlineData("font cut to a quarter")]
     public void In_the_window_raylib_never_sees_the_broken_file(string fault)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable())
-        {
-            output.WriteLine("No display here: the window case runs under a display (CI uses xvfb-run -a).");
-            return;
-        }
+        Skip.If(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable(),
+            "No display here: the window case runs under a display (CI uses xvfb-run -a).");
 
         BrokenCopy.Make(GameHarness.RepoAssets, Assets);
         var expected = Break(fault);
