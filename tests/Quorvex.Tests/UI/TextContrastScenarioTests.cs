@@ -1,0 +1,172 @@
+using System.Globalization;
+using Quorvex.Engine.Headless;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.UI;
+using Quorvex.Game;
+using Quorvex.Localization;
+using Quorvex.Tests.Localization;
+using Quorvex.Tests.Menu;
+using Quorvex.Tests.Scenario;
+
+namespace Quorvex.Tests.UI;
+
+/// <summary>
+/// Visits the screens of the real game in both languages and, for every text drawn, measures the contrast
+/// between the text's colour and what lies beneath its glyphs in that frame (the sprites' own pixels, tinted
+/// and blended as the window blends them). Every text must reach 4.5:1, large or not: the game's big texts
+/// are read at a glance during a run, so they get no easier rule.
+/// </summary>
+[Collection(TranslatorCollection.Name)]
+public sealed class TextContrastScenarioTests
+{
+    private const double Least = 4.5;
+    private const double Covered = 0.5;
+    private const string Frame = "Canvas/MenuView/UtilityPanel/Frame/";
+
+    [Theory]
+    [InlineData(TranslationLanguage.En)]
+    [InlineData(TranslationLanguage.Pl)]
+    public void Every_text_of_every_screen_stands_out_from_its_background(TranslationLanguage language)
+    {
+        using var game = new GameHarness(settings: s => s.SetInt(Translator.LanguageKey, (int)language));
+        var renderer = ((HeadlessPlatform)game.Platform).HeadlessRenderer;
+        renderer.UseFontMetrics = true;
+        renderer.Capture = true;
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        game.WaitForState("MenuState");
+        Settle(game);
+        Check(game, "menu", faults);
+
+        foreach (var button in new[] { "PlayerButton", "CrystalsButton", "InventoryButton", "ProductionButton", "WikiButton", "SettingsButton" })
+        {
+            game.Click(button);
+            Settle(game);
+            Check(game, button, faults);
+            var panel = game.Controller.UIManager.MenuView.UtilityPanel;
+            if (panel.HelpButtonVisible)
+            {
+                game.Click(Frame + "HelpButton");
+                Settle(game);
+                Check(game, button + " help", faults);
+                game.ClickButton(panel.HelpCloseButton);
+            }
+
+            CloseAll(game);
+        }
+
+        game.Click("PlayerButton");
+        game.Click(Frame + "Content/PlayerPanel/EngineSlot");
+        Settle(game);
+        Check(game, "inspector", faults);
+        CloseAll(game);
+
+        // A recipe's crystals picked one by one, then the question before producing.
+        var screen = new MenuScreen(game);
+        var recipe = screen.Catalog.DrillComponentAssetProvider.FindAsset("titan_piston")!.Recipe;
+        game.Click("ProductionButton");
+        foreach (var (slot, crystal) in new[] { ("IngredientLeft", recipe.C!), ("IngredientCenter", recipe.A!), ("IngredientRigth", recipe.B!) })
+        {
+            screen.Player.Crystals.Add(crystal, 30);
+            game.Click(MenuScreen.Content + "ProductionPanel/" + slot);
+            Settle(game);
+            Check(game, "ingredient picker", faults);
+            var index = 0;
+            while (!ReferenceEquals(screen.Catalog.CrystalProvider[index], crystal))
+                index++;
+            game.Click(MenuScreen.Picker + index);
+        }
+
+        game.Click(MenuScreen.Content + "ProductionPanel/ProduceButton");
+        Settle(game);
+        Check(game, "confirmation", faults);
+        game.Click(MenuScreen.Cancel);
+        CloseAll(game);
+
+        var menu = game.Controller.UIManager.MenuView;
+        game.ClickButton(menu.StartButton);
+        game.WaitForState("GameState");
+        var run = (GameState)game.Controller.CurrentState!;
+        game.StepUntil(() => run.IsGamePaused, 3000, "the first tip");
+        Settle(game);
+        Check(game, "tip panel", faults);
+        var view = game.Controller.UIManager.GameView;
+        game.ClickButton(view.TipPanel.ContinueButton);
+        game.Step(30);
+        Check(game, "run", faults);
+
+        game.ClickButton(view.PauseButton);
+        Settle(game);
+        Check(game, "pause panel", faults);
+        game.ClickButton(view.PausePanel.ContinueButton);
+        game.Step(2);
+        run.ChangeHealth(-10000f);
+        Settle(game);
+        Check(game, "end panel", faults);
+
+        Assert.True(faults.Count == 0, $"{faults.Count} texts below {Least}:1\n" + string.Join("\n", faults));
+    }
+
+    // Long enough for panels to finish fading and sliding in.
+    private static void Settle(GameHarness game) => game.Step(45);
+
+    private static void CloseAll(GameHarness game)
+    {
+        while (game.Controller.UIManager.MenuView.UtilityPanel.IsVisible)
+        {
+            game.Click(Frame + "CloseButton");
+            game.Step(2);
+        }
+    }
+
+    private static void Check(GameHarness game, string screen, SortedSet<string> faults)
+    {
+        var frame = ((HeadlessPlatform)game.Platform).HeadlessRenderer.LastFrame;
+        var backdrop = new FrameBackdrop(frame, game.Engine.DrawList.ClearColor);
+        for (var i = 0; i < backdrop.Commands.Count; i++)
+        {
+            var c = backdrop.Commands[i];
+            if (c.Kind != DrawKind.Text || c.TextSpan.Trim().Length == 0 || c.Tint.A <= 0.01f)
+                continue;
+            var width = game.Engine.Renderer.MeasureText(c.Font!, c.TextSpan, c.FontSize).X;
+
+            // A text that a panel or its dimming layer covers is not there to be read.
+            if (backdrop.CoverAfter(c.X + (width / 2f), c.Y + (c.FontSize / 2f), i) >= Covered)
+                continue;
+            var (bg, fg) = Measure(backdrop, i, c, width);
+            var ratio = FrameBackdrop.Ratio(FrameBackdrop.Luminance(fg.R, fg.G, fg.B), bg.L);
+            if (ratio < Least)
+            {
+                faults.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{screen}: {c.Source} \"{c.TextSpan}\" {FrameBackdrop.Hex(fg.R, fg.G, fg.B)} on {FrameBackdrop.Hex(bg.R, bg.G, bg.B)}: {ratio:0.00}:1"));
+            }
+        }
+    }
+
+    // The glyphs' box (the middle of the line's height, where strokes are), sampled on a grid; the backdrop's
+    // luminance is the mean of the samples; the text's colour is its tint over that backdrop at its alpha.
+    private static ((double R, double G, double B, double L) Bg, (double R, double G, double B) Fg) Measure(
+        FrameBackdrop backdrop, int index, DrawCommand c, float width)
+    {
+        const int Columns = 16, Rows = 5;
+        double r = 0, g = 0, b = 0, l = 0;
+        for (var row = 0; row < Rows; row++)
+        {
+            var y = c.Y + (c.FontSize * (0.2f + (0.6f * (row + 0.5f) / Rows)));
+            for (var col = 0; col < Columns; col++)
+            {
+                var x = c.X + (width * (col + 0.5f) / Columns);
+                var (pr, pg, pb) = backdrop.At(x, y, index);
+                r += pr;
+                g += pg;
+                b += pb;
+                l += FrameBackdrop.Luminance(pr, pg, pb);
+            }
+        }
+
+        const int n = Columns * Rows;
+        (r, g, b, l) = (r / n, g / n, b / n, l / n);
+        var a = (double)Math.Clamp(c.Tint.A, 0f, 1f);
+        var fg = ((c.Tint.R * a) + (r * (1 - a)), (c.Tint.G * a) + (g * (1 - a)), (c.Tint.B * a) + (b * (1 - a)));
+        return ((r, g, b, l), fg);
+    }
+}
