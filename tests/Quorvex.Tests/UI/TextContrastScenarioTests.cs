@@ -83,7 +83,16 @@ public sealed class TextContrastScenarioTests
         CloseAll(game);
 
         var menu = game.Controller.UIManager.MenuView;
-        game.ClickButton(menu.StartButton);
+
+        // DIG held down shows the pressed look; letting go starts the run.
+        var dig = menu.StartButton!.GameObject.RequireComponent<RectTransform>().Rect.Center;
+        game.Platform.Pending.PointerPosition = game.Engine.Input.Mapping.CanvasToWindow(dig);
+        game.Platform.Pending.PointerDown = true;
+        game.Step(3);
+        Assert.True(menu.StartButton.IsPressed, "DIG is not held");
+        Check(game, "DIG pressed", faults);
+        game.Platform.Pending.PointerDown = false;
+        game.Step();
         game.WaitForState("GameState");
         var run = (GameState)game.Controller.CurrentState!;
         game.StepUntil(() => run.IsGamePaused, 3000, "the first tip");
