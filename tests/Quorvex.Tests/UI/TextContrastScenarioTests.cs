@@ -37,7 +37,7 @@ public sealed class TextContrastScenarioTests
         Settle(game);
         Check(game, "menu", faults);
 
-        foreach (var button in new[] { "PlayerButton", "CrystalsButton", "InventoryButton", "ProductionButton", "WikiButton", "SettingsButton" })
+        foreach (var button in new[] { "PlayerButton", "CrystalsButton", "InventoryButton", "ProductionButton", "WikiButton", "SettingsButton", "CreditsButton" })
         {
             game.Click(button);
             Settle(game);
@@ -115,6 +115,65 @@ public sealed class TextContrastScenarioTests
         Assert.True(faults.Count == 0, $"{faults.Count} texts below {Least}:1\n" + string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData(TranslationLanguage.En)]
+    [InlineData(TranslationLanguage.Pl)]
+    public void Every_text_of_the_runs_mini_games_stands_out_from_its_background(TranslationLanguage language)
+    {
+        using var game = new GameHarness(settings: s =>
+        {
+            s.SetInt(Translator.LanguageKey, (int)language);
+            s.SetInt(TipsController.ShowTipsKey, 0);
+        });
+        var renderer = ((HeadlessPlatform)game.Platform).HeadlessRenderer;
+        renderer.UseFontMetrics = true;
+        renderer.Capture = true;
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        var run = Game.MiniGames.MiniGameRun.Start(game);
+
+        // The shipped mini-games, each as the player meets it: quests on both panels, the prompter's banners,
+        // the fog, the rock slide with its tip and the shield's log line.
+        foreach (var set in new[] { new[] { "CollectQuest", "AvoidQuest" }, ["CrystalCavePortal"], ["Fog"], ["Armor"], ["Blockade"] })
+        {
+            foreach (var name in set)
+                run.miniGames.ActivateMiniGame(game.Game.Assets.Get<Quorvex.Game.MiniGames.MiniGame>(name));
+            for (var i = 0; i < 4; i++)
+            {
+                game.Step(30);
+                Check(game, string.Join("+", set) + " after " + ((i + 1) * 30) + " frames", faults, steadyOnly: true);
+            }
+        }
+
+        Assert.True(faults.Count == 0, $"{faults.Count} texts below {Least}:1\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(TranslationLanguage.En)]
+    [InlineData(TranslationLanguage.Pl)]
+    public void The_damaged_save_notice_stands_out_from_its_background(TranslationLanguage language)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quorvex-contrast-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "QX2Player.qxsave"), [1, 2, 3, 4, 5, 6, 7, 8]);
+        try
+        {
+            using var game = new GameHarness(dataDir: dir, settings: s => s.SetInt(Translator.LanguageKey, (int)language));
+            var renderer = ((HeadlessPlatform)game.Platform).HeadlessRenderer;
+            renderer.UseFontMetrics = true;
+            renderer.Capture = true;
+            var faults = new SortedSet<string>(StringComparer.Ordinal);
+            game.WaitForState("MenuState");
+            Settle(game);
+            Assert.Equal(1, game.Controller.DataManager.Notices.DamagedSaves);
+            Check(game, "damaged-save notice", faults);
+            Assert.True(faults.Count == 0, $"{faults.Count} texts below {Least}:1\n" + string.Join("\n", faults));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     // Long enough for panels to finish fading and sliding in.
     private static void Settle(GameHarness game) => game.Step(45);
 
@@ -127,14 +186,15 @@ public sealed class TextContrastScenarioTests
         }
     }
 
-    private static void Check(GameHarness game, string screen, SortedSet<string> faults)
+    /// <param name="steadyOnly">Leaves out texts caught mid-fade (log lines, banners coming and going).</param>
+    private static void Check(GameHarness game, string screen, SortedSet<string> faults, bool steadyOnly = false)
     {
         var frame = ((HeadlessPlatform)game.Platform).HeadlessRenderer.LastFrame;
         var backdrop = new FrameBackdrop(frame, game.Engine.DrawList.ClearColor);
         for (var i = 0; i < backdrop.Commands.Count; i++)
         {
             var c = backdrop.Commands[i];
-            if (c.Kind != DrawKind.Text || c.TextSpan.Trim().Length == 0 || c.Tint.A <= 0.01f)
+            if (c.Kind != DrawKind.Text || c.TextSpan.Trim().Length == 0 || c.Tint.A <= (steadyOnly ? 0.98f : 0.01f))
                 continue;
             var width = game.Engine.Renderer.MeasureText(c.Font!, c.TextSpan, c.FontSize).X;
 
