@@ -1,6 +1,6 @@
-using Quorvex.Engine.Tests.Hardening;
 using Quorvex.Engine;
 using Quorvex.Engine.Storage;
+using Quorvex.Engine.Tests.Hardening;
 using Quorvex.Localization;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Scenario;
