@@ -11,7 +11,6 @@ namespace Quorvex.Tests.Hardening;
 /// A mutated translation table either prepares or stops with a <see cref="TranslationFileException"/>
 /// naming its file and a line; whatever prepares translates every key it holds without failing.
 /// </summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class TranslationTableFuzzTests : IDisposable
 {
     [Fact]
