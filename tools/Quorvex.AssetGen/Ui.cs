@@ -97,14 +97,14 @@ public static class Ui
         var pressed = look == ButtonLook.Pressed;
         var top = look switch
         {
-            ButtonLook.Disabled => Col.Hex(0x8A8480),
+            ButtonLook.Disabled => Col.Hex(0xB0A8A0),
             ButtonLook.Pressed => Col.Hex(0xE08A2A),
             _ => Col.Hex(0xFFB040),
         };
         var bottom = look switch
         {
-            ButtonLook.Disabled => Col.Hex(0x4E4844),
-            ButtonLook.Pressed => Col.Hex(0x9A4A10),
+            ButtonLook.Disabled => Col.Hex(0x88807A),
+            ButtonLook.Pressed => Col.Hex(0xB85A18),
             _ => Col.Hex(0xD0601A),
         };
         var lift = pressed ? 6f : 0f;

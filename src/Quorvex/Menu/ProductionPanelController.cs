@@ -17,7 +17,7 @@ public sealed class ProductionPanelController : UtilityPanelController, IProduct
     public const int NumberOfCrystalsToProduce = DrillComponentRecipe.NumberOfCrystalsToProduce;
 
     /// <summary>Opening tag of a picker count the player cannot use; deliberately left open.</summary>
-    public const string NotEnoughColorTag = "<color=#E7474A>";
+    public const string NotEnoughColorTag = "<color=#FF7A6A>";
 
     public const string RecipeMissingMessage = "Recipe does not exist!";
 

@@ -173,7 +173,7 @@ public sealed class MenuItemsScenarioTests
         menu.Click(Production + "IngredientCenter");
 
         var tiles = menu.Panel.ProductionPanel.IngredientPicker.Elements;
-        Assert.Equal("<color=#E7474A>24/25", tiles[0].ContentTextLabel!.Text);
+        Assert.Equal("<color=#FF7A6A>24/25", tiles[0].ContentTextLabel!.Text);
         Assert.False(tiles[0].Button!.Interactable);
         Assert.Equal("25/25", tiles[1].ContentTextLabel!.Text);
         Assert.True(tiles[1].Button!.Interactable);

@@ -153,6 +153,29 @@ public sealed class ScreenFeedbackScenarioTests
         Assert.Equal(rest, rect.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_thing_met_pops_where_it_was_unless_motion_is_reduced(bool reducedMotion)
+    {
+        var (game, _) = StartRun(reducedMotion);
+        using var __ = game;
+        var report = game.Controller.GameManager.Report;
+        var popFrames = 0;
+        for (var i = 0; i < 3600 && report.InteractionKinds < 2; i++)
+        {
+            game.Step();
+            if (game.Platform.HeadlessRenderer.LastFrame.Any(c => c.Texture?.Path.Contains("effects/Pop", StringComparison.Ordinal) == true))
+                popFrames++;
+        }
+
+        Assert.True(report.InteractionKinds >= 2, "the drill met nothing in a minute");
+        if (reducedMotion)
+            Assert.Equal(0, popFrames);
+        else
+            Assert.True(popFrames > 0, "nothing popped");
+    }
+
     [Fact]
     public void Passing_the_record_during_a_run_shows_the_banner_once()
     {

@@ -54,7 +54,8 @@ public sealed class InteractableInstance : Component
     public void Interact()
     {
         State = InteractableInstanceState.ActiveNotInteractable;
-        if (interactionAnimation is null)
+        // With reduced motion the thing goes at once, without its pop.
+        if (interactionAnimation is null || Core.PlayerSettings.ReducedMotion(Engine.Settings))
         {
             Deactivate();
             return;
