@@ -410,54 +410,54 @@ public static class WindowBench
         switch (mode)
         {
             case GameMode.Idle:
-            {
-                var until = Stopwatch.StartNew();
-                while (until.Elapsed.TotalSeconds < 2)
-                    engine.RunFrame();
-                self.Refresh();
-                var cpu0 = self.TotalProcessorTime;
-                var wall = Stopwatch.StartNew();
-                while (wall.Elapsed.TotalSeconds < IdleSeconds)
-                    engine.RunFrame();
-                self.Refresh();
-                result["cores"] = (self.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
-                result["rssMb"] = Environment.WorkingSet / 1048576.0;
-                result["textureMb"] = engine.Renderer.TextureBytes().Values.Sum() / 1048576.0;
-                break;
-            }
-
-            case GameMode.Run:
-            {
-                AutoplayPlayer.Attach(game);
-                var watch = new Stopwatch();
-                var ms = new List<double>();
-                for (var i = 0; i < 3600 && ms.Count < 1800; i++)
                 {
-                    var measured = game.Controller.CurrentState is GameState { IsGamePaused: false };
-                    watch.Restart();
-                    engine.RunFrame();
-                    if (measured)
-                        ms.Add(watch.Elapsed.TotalMilliseconds);
+                    var until = Stopwatch.StartNew();
+                    while (until.Elapsed.TotalSeconds < 2)
+                        engine.RunFrame();
+                    self.Refresh();
+                    var cpu0 = self.TotalProcessorTime;
+                    var wall = Stopwatch.StartNew();
+                    while (wall.Elapsed.TotalSeconds < IdleSeconds)
+                        engine.RunFrame();
+                    self.Refresh();
+                    result["cores"] = (self.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+                    result["rssMb"] = Environment.WorkingSet / 1048576.0;
+                    result["textureMb"] = engine.Renderer.TextureBytes().Values.Sum() / 1048576.0;
+                    break;
                 }
 
-                foreach (var (k, v) in FrameFigures(ms))
-                    result[k] = v;
-                result["rssMb"] = Environment.WorkingSet / 1048576.0;
-                break;
-            }
+            case GameMode.Run:
+                {
+                    AutoplayPlayer.Attach(game);
+                    var watch = new Stopwatch();
+                    var ms = new List<double>();
+                    for (var i = 0; i < 3600 && ms.Count < 1800; i++)
+                    {
+                        var measured = game.Controller.CurrentState is GameState { IsGamePaused: false };
+                        watch.Restart();
+                        engine.RunFrame();
+                        if (measured)
+                            ms.Add(watch.Elapsed.TotalMilliseconds);
+                    }
+
+                    foreach (var (k, v) in FrameFigures(ms))
+                        result[k] = v;
+                    result["rssMb"] = Environment.WorkingSet / 1048576.0;
+                    break;
+                }
 
             case GameMode.Quit:
-            {
-                for (var i = 0; i < 60; i++)
-                    engine.RunFrame();
-                var quit = Stopwatch.StartNew();
-                engine.Quit();
-                var beforeDispose = quit.Elapsed.TotalMilliseconds;
-                engine.Dispose();
-                result["windowGoneMs"] = beforeDispose + platform.WindowCloseMs;
-                result["doneMs"] = quit.Elapsed.TotalMilliseconds;
-                break;
-            }
+                {
+                    for (var i = 0; i < 60; i++)
+                        engine.RunFrame();
+                    var quit = Stopwatch.StartNew();
+                    engine.Quit();
+                    var beforeDispose = quit.Elapsed.TotalMilliseconds;
+                    engine.Dispose();
+                    result["windowGoneMs"] = beforeDispose + platform.WindowCloseMs;
+                    result["doneMs"] = quit.Elapsed.TotalMilliseconds;
+                    break;
+                }
         }
 
         if (mode != GameMode.Quit)

@@ -4,12 +4,26 @@ namespace Quorvex.Engine.Storage;
 /// Durable replacement of a file: write a temporary file beside it, flush it to disk, rename it over
 /// the target, then flush the folder. A failure at any step leaves the old file as it was.
 /// </summary>
-public static class AtomicFile
+public sealed class AtomicFile
 {
-    /// <summary>Test seam: called after the temporary file is written and before it replaces the target.</summary>
-    internal static Action<string>? BeforeRename { get; set; }
+    private readonly Action<string>? beforeRename;
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="beforeRename">Called with the temporary file's path once it is written, before it replaces
+    /// the target; an exception from it fails the write there (how tests simulate a disk that fails).</param>
+    public AtomicFile(Action<string>? beforeRename = null)
+    {
+        this.beforeRename = beforeRename;
+    }
+
+    /// <summary>Writes with no seam; it holds no state, so one is shared.</summary>
+    public static AtomicFile Plain { get; } = new();
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Plain.Replace(path, bytes);
+
+    public static void WriteAllText(string path, string text) => Plain.ReplaceText(path, text);
+
+    /// <summary>Replaces the file's contents as a whole.</summary>
+    public void Replace(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
@@ -23,7 +37,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
-            BeforeRename?.Invoke(temp);
+            beforeRename?.Invoke(temp);
             File.Move(temp, full, overwrite: true);
         }
         catch
@@ -57,8 +71,8 @@ public static class AtomicFile
         return true;
     }
 
-    public static void WriteAllText(string path, string text) =>
-        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+    public void ReplaceText(string path, string text) =>
+        Replace(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     private static void FlushFolder(string folder)
     {

@@ -12,6 +12,9 @@ public sealed class DataFolder
 
     public string Path { get; }
 
+    /// <summary>How the game's files in this folder are replaced; tests give one that fails on cue.</summary>
+    public AtomicFile Writer { get; set; } = AtomicFile.Plain;
+
     /// <summary>Which of its files could not be written in this process.</summary>
     public StorageHealth Health { get; } = new();
 

@@ -36,7 +36,7 @@ public enum UnreadableReason
 public static class StoredFileReader
 {
     /// <summary>Waits between attempts to open a file that refuses it; short, since it blocks the frame.</summary>
-    internal static int[] RetryDelaysMs { get; set; } = [50, 100, 200];
+    internal static ReadOnlySpan<int> RetryDelaysMs => [50, 100, 200];
 
     /// <param name="maxBytes">At most this many bytes plus one are read, so a caller sees a file that is too big.</param>
     public static ReadOutcome TryRead(string path, int maxBytes, out byte[] bytes, out string problem) =>

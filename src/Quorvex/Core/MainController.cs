@@ -46,6 +46,9 @@ public sealed class MainController : Component
     /// <summary>What each subsystem adds to the exit report (--report); subsystems register at start-up.</summary>
     public List<IReportSection> ReportSections { get; } = new();
 
+    /// <summary>This game's mini-game counts; see <see cref="Game.MiniGames.MiniGameReport.For"/>.</summary>
+    internal Game.MiniGames.MiniGameReport? MiniGameReport { get; set; }
+
     /// <summary>Test seam: runs before each step of a state's loading and unloading (and after the last), with the step's name.</summary>
     internal Action<LoadedState, string>? BeforeChangeStep { get; set; }
 

@@ -88,9 +88,9 @@ public sealed class Locomotion : ILocomotion
 
     public void Update(float deltaTime, bool listenInput)
     {
-        currentSpeed = MoveTowards(currentSpeed, Speed, SpeedChangeSpeed * deltaTime);
-        currentAngularSpeed = MoveTowards(currentAngularSpeed, AngularSpeed, AngularSpeedChangeSpeed * deltaTime);
-        currentMaxAngle = MoveTowards(currentMaxAngle, MaxAngle, MaxAngleChangeSpeed * deltaTime);
+        currentSpeed = Approach.MoveTowards(currentSpeed, Speed, SpeedChangeSpeed * deltaTime);
+        currentAngularSpeed = Approach.MoveTowards(currentAngularSpeed, AngularSpeed, AngularSpeedChangeSpeed * deltaTime);
+        currentMaxAngle = Approach.MoveTowards(currentMaxAngle, MaxAngle, MaxAngleChangeSpeed * deltaTime);
 
         var direction = RotationDirection.None;
         if (listenInput && input.TouchCount > 0)
@@ -134,14 +134,6 @@ public sealed class Locomotion : ILocomotion
         Depth += drillDeltaPosition.Y;
         interactionCenterA = drill.InteractionCenterA;
         interactionCenterB = drill.InteractionCenterB;
-    }
-
-    internal static float MoveTowards(float current, float target, float maxDelta)
-    {
-        var distance = target - current;
-        if (MathF.Abs(distance) <= maxDelta)
-            return target;
-        return current + (MathF.Sign(distance) * maxDelta);
     }
 
     /// <summary>Turns along the shorter way round; tilts are the same modulo 360.</summary>

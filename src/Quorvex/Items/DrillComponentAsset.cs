@@ -18,17 +18,17 @@ public sealed class DrillComponentAsset : DataAsset, IIdAsset
     private const int CandidateCount = 101;
     private const float DensityLocation = 35f;
     private const float DensityScale = 35f;
-    private static readonly float[] weights;
-    private static readonly float weightsTotal;
+    private static readonly float[] Weights;
+    private static readonly float WeightsTotal;
 
     static DrillComponentAsset()
     {
-        weights = new float[CandidateCount];
-        weightsTotal = 0f;
+        Weights = new float[CandidateCount];
+        WeightsTotal = 0f;
         for (var i = 0; i < CandidateCount; i++)
         {
-            weights[i] = CalculateProbabilityDensity(i, DensityLocation, DensityScale);
-            weightsTotal += weights[i];
+            Weights[i] = CalculateProbabilityDensity(i, DensityLocation, DensityScale);
+            WeightsTotal += Weights[i];
         }
     }
 
@@ -115,23 +115,23 @@ public sealed class DrillComponentAsset : DataAsset, IIdAsset
     }
 
     internal static int DrawEffectiveness(RandomSource random, EngineLog log) =>
-        PickEffectiveness(random.Range(0f, weightsTotal), log);
+        PickEffectiveness(random.Range(0f, WeightsTotal), log);
 
     /// <summary>Walks the weights with a value drawn in [0, total]; at the very top rounding leaves nothing to pick.</summary>
     internal static int PickEffectiveness(float r, EngineLog log)
     {
         for (var i = 0; i < CandidateCount; i++)
         {
-            if (r < weights[i])
+            if (r < Weights[i])
                 return RoundTo10(i);
-            r -= weights[i];
+            r -= Weights[i];
         }
 
         log.Error(DrawFailedMessage);
         return FailedDrawEffectiveness;
     }
 
-    internal static float DrawRangeTop => weightsTotal;
+    internal static float DrawRangeTop => WeightsTotal;
 
     internal static int RoundTo10(int value)
     {

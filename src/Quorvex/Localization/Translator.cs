@@ -7,15 +7,17 @@ namespace Quorvex.Localization;
 
 /// <summary>
 /// Reads the current language's column of the translation table once, at start-up, and answers every
-/// request for a text by key. The static <see cref="Translate(string)"/> is the game's one deliberate
-/// class-wide access point.
+/// request for a text by key. The static <see cref="Translate(string)"/> is how the game's code asks: it
+/// answers from the translator of the game running in the caller's flow (thread or async context), so two
+/// games in one process, such as two tests on two threads, each read their own.
 /// </summary>
 public sealed class Translator : Component
 {
     public const string LanguageKey = "QXLK";
     public const TranslationLanguage DefaultTranslationLanguage = TranslationLanguage.En;
 
-    private static Translator? instance;
+    // Ambient, not shared: each flow of execution sees the translator its own game prepared.
+    private static readonly AsyncLocal<Translator?> Current = new();
     private static readonly string[] NoParameters = [];
 
     private Dictionary<string, string> translations = new(StringComparer.Ordinal);
@@ -40,7 +42,7 @@ public sealed class Translator : Component
 
     private EngineLog Log => log ?? Engine.Log;
 
-    public static bool IsPrepared => instance is not null;
+    public static bool IsPrepared => Current.Value is not null;
 
     public static string TranslationLanguageToLanguageKey(TranslationLanguage language) =>
         language == TranslationLanguage.Pl ? "pl" : "en";
@@ -48,7 +50,7 @@ public sealed class Translator : Component
     /// <summary>Makes this the prepared translator and reads the table for the stored language.</summary>
     public void Prepare()
     {
-        instance = this;
+        Current.Value = this;
         ReadTranslations(TranslationLanguageToLanguageKey(CurrentTranslationLanguage));
     }
 
@@ -60,7 +62,7 @@ public sealed class Translator : Component
     public void ChangeLanguage(TranslationLanguage language)
     {
         CurrentTranslationLanguage = language;
-        instance = this;
+        Current.Value = this;
         ReadTranslations(TranslationLanguageToLanguageKey(language));
         if (settings is not null)
             return;
@@ -83,8 +85,8 @@ public sealed class Translator : Component
         Prepare();
     }
 
-    /// <summary>Forgets the prepared translator (between tests, or when the application shuts down).</summary>
-    public static void Reset() => instance = null;
+    /// <summary>Forgets this flow's prepared translator (between tests, or when the application shuts down).</summary>
+    public static void Reset() => Current.Value = null;
 
     public static string Translate(string key) => Translate(key, NoParameters);
 
@@ -92,7 +94,7 @@ public sealed class Translator : Component
 
     public static string Translate(string key, IReadOnlyList<string> parameters)
     {
-        var t = instance ?? throw new InvalidOperationException("The translator is not prepared.");
+        var t = Current.Value ?? throw new InvalidOperationException("The translator is not prepared.");
         if (!t.translations.TryGetValue(key, out var text))
         {
             t.Log.Warning($"You are trying to access not existing translations key({key}). The key will be used instead of value.");
@@ -119,7 +121,7 @@ public sealed class Translator : Component
     /// </summary>
     public static string TranslatePlural(string key, int count)
     {
-        var t = instance ?? throw new InvalidOperationException("The translator is not prepared.");
+        var t = Current.Value ?? throw new InvalidOperationException("The translator is not prepared.");
         var number = count.ToString(CultureInfo.InvariantCulture);
         if (!t.translations.TryGetValue(key, out var text))
             return Translate(key, number);
@@ -201,7 +203,7 @@ public sealed class Translator : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-            instance = null;
+        if (Current.Value == this)
+            Current.Value = null;
     }
 }

@@ -19,7 +19,7 @@ public static class BinaryDataUtility
             return false;
         }
 
-        AtomicFile.WriteAllBytes(folder.Combine(localPath), bytes);
+        folder.Writer.Replace(folder.Combine(localPath), bytes);
         return true;
     }
 

@@ -45,7 +45,7 @@ public sealed class Fog : Component
     /// <summary>One frame of the fade.</summary>
     public void Step(float deltaTime)
     {
-        var alpha = QuestPanel.MoveTowards(FogColor.A, targetAlpha, FadeSpeed * deltaTime);
+        var alpha = Approach.MoveTowards(FogColor.A, targetAlpha, FadeSpeed * deltaTime);
         FogColor = FogColor.WithAlpha(alpha);
         Overlay.Color = FogColor;
         if (alpha != targetAlpha)

@@ -1,3 +1,4 @@
+using Quorvex.Engine;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
@@ -79,7 +80,7 @@ public sealed class QuestPanel : Component
     /// <summary>One frame of the fade.</summary>
     public void Step(float deltaTime)
     {
-        var alpha = MoveTowards(CanvasGroup.Alpha, targetAlpha, FadeSpeed * deltaTime);
+        var alpha = Approach.MoveTowards(CanvasGroup.Alpha, targetAlpha, FadeSpeed * deltaTime);
         CanvasGroup.Alpha = alpha;
         if (alpha != targetAlpha)
             return;
@@ -87,7 +88,4 @@ public sealed class QuestPanel : Component
         if (targetAlpha == 0f)
             GameObject.SetActive(false);
     }
-
-    public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
 }

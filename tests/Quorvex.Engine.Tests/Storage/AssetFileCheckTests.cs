@@ -119,158 +119,158 @@ public sealed class AssetFileCheckTests
         switch (damage)
         {
             case "wav: data size 0xFFFFFFF0":
-            {
-                var d = Shipped(Wav);
-                BinaryPrimitives.WriteUInt32LittleEndian(d.AsSpan(Find(d, "data"u8) + 4), 0xFFFFFFF0);
-                return (Wav, d);
-            }
+                {
+                    var d = Shipped(Wav);
+                    BinaryPrimitives.WriteUInt32LittleEndian(d.AsSpan(Find(d, "data"u8) + 4), 0xFFFFFFF0);
+                    return (Wav, d);
+                }
 
             case "wav: cut to its 44-byte header":
                 return (Wav, Shipped(Wav)[..44]);
             case "wav: not RIFF":
-            {
-                var d = Shipped(Wav);
-                d[0] = (byte)'X';
-                return (Wav, d);
-            }
+                {
+                    var d = Shipped(Wav);
+                    d[0] = (byte)'X';
+                    return (Wav, d);
+                }
 
             case "wav: ADPCM samples":
-            {
-                var d = Shipped(Wav);
-                BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(Find(d, "fmt "u8) + 8), 2);
-                return (Wav, d);
-            }
+                {
+                    var d = Shipped(Wav);
+                    BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(Find(d, "fmt "u8) + 8), 2);
+                    return (Wav, d);
+                }
 
             case "wav: no frames":
-            {
-                var d = Shipped(Wav);
-                var at = Find(d, "data"u8);
-                BinaryPrimitives.WriteUInt32LittleEndian(d.AsSpan(at + 4), 0);
-                var cut = d[..(at + 8)];
-                BinaryPrimitives.WriteUInt32LittleEndian(cut.AsSpan(4), (uint)(cut.Length - 8));
-                return (Wav, cut);
-            }
+                {
+                    var d = Shipped(Wav);
+                    var at = Find(d, "data"u8);
+                    BinaryPrimitives.WriteUInt32LittleEndian(d.AsSpan(at + 4), 0);
+                    var cut = d[..(at + 8)];
+                    BinaryPrimitives.WriteUInt32LittleEndian(cut.AsSpan(4), (uint)(cut.Length - 8));
+                    return (Wav, cut);
+                }
 
             case "wav: no data chunk":
-            {
-                var d = Shipped(Wav);
-                "junk"u8.CopyTo(d.AsSpan(Find(d, "data"u8)));
-                return (Wav, d);
-            }
+                {
+                    var d = Shipped(Wav);
+                    "junk"u8.CopyTo(d.AsSpan(Find(d, "data"u8)));
+                    return (Wav, d);
+                }
 
             case "wav: frame size wrong":
-            {
-                var d = Shipped(Wav);
-                BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(Find(d, "fmt "u8) + 20), 3);
-                return (Wav, d);
-            }
+                {
+                    var d = Shipped(Wav);
+                    BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(Find(d, "fmt "u8) + 20), 3);
+                    return (Wav, d);
+                }
 
             case "ogg: cut short":
-            {
-                var d = Ogg();
-                return ("music/tone.ogg", d[..(d.Length - 100)]);
-            }
+                {
+                    var d = Ogg();
+                    return ("music/tone.ogg", d[..(d.Length - 100)]);
+                }
 
             case "ogg: a damaged byte":
-            {
-                var d = Ogg();
-                d[d.Length / 2] ^= 0x55;
-                return ("music/tone.ogg", d);
-            }
+                {
+                    var d = Ogg();
+                    d[d.Length / 2] ^= 0x55;
+                    return ("music/tone.ogg", d);
+                }
 
             case "ogg: no end-of-stream page":
-            {
-                var d = Ogg();
-                var last = d.AsSpan().LastIndexOf("OggS"u8);
-                return ("music/tone.ogg", d[..last]);
-            }
+                {
+                    var d = Ogg();
+                    var last = d.AsSpan().LastIndexOf("OggS"u8);
+                    return ("music/tone.ogg", d[..last]);
+                }
 
             case "png: cut in half":
-            {
-                var d = Shipped(Png);
-                return (Png, d[..(d.Length / 2)]);
-            }
+                {
+                    var d = Shipped(Png);
+                    return (Png, d[..(d.Length / 2)]);
+                }
 
             case "png: no signature":
-            {
-                var d = Shipped(Png);
-                d[1] = (byte)'Q';
-                return (Png, d);
-            }
+                {
+                    var d = Shipped(Png);
+                    d[1] = (byte)'Q';
+                    return (Png, d);
+                }
 
             case "png: a damaged header byte":
-            {
-                var d = Shipped(Png);
-                d[18] ^= 0x01;
-                return (Png, d);
-            }
+                {
+                    var d = Shipped(Png);
+                    d[18] ^= 0x01;
+                    return (Png, d);
+                }
 
             case "png: 100000 pixels wide":
                 return (Png, WithHeader(Shipped(Png), h => BinaryPrimitives.WriteInt32BigEndian(h, 100000)));
             case "png: damaged image data":
-            {
-                var d = Shipped(Png);
-                var idat = Find(d, "IDAT"u8);
-                var length = BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(idat - 4));
-                for (var i = idat + 4 + (length / 3); i < idat + 4 + (length / 2); i++)
-                    d[i] ^= 0xA5;
-                return (Png, d);
-            }
+                {
+                    var d = Shipped(Png);
+                    var idat = Find(d, "IDAT"u8);
+                    var length = BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(idat - 4));
+                    for (var i = idat + 4 + (length / 3); i < idat + 4 + (length / 2); i++)
+                        d[i] ^= 0xA5;
+                    return (Png, d);
+                }
 
             case "png: no IEND":
-            {
-                var d = Shipped(Png);
-                return (Png, d[..Find(d, "IEND"u8)]);
-            }
+                {
+                    var d = Shipped(Png);
+                    return (Png, d[..Find(d, "IEND"u8)]);
+                }
 
             case "png: taller than its data":
                 return (Png, WithHeader(Shipped(Png), h => BinaryPrimitives.WriteInt32BigEndian(h[4..], BinaryPrimitives.ReadInt32BigEndian(h[4..]) * 2)));
             case "png: shorter than its data":
                 return (Png, WithHeader(Shipped(Png), h => BinaryPrimitives.WriteInt32BigEndian(h[4..], BinaryPrimitives.ReadInt32BigEndian(h[4..]) / 2)));
             case "ttf: cut to a quarter":
-            {
-                var d = Shipped(Ttf);
-                return (Ttf, d[..(d.Length / 4)]);
-            }
-
-            case "ttf: a huge table count":
-            {
-                var d = Shipped(Ttf);
-                BinaryPrimitives.WriteUInt16BigEndian(d.AsSpan(4), 0xFFF0);
-                return (Ttf, d);
-            }
-
-            case "ttf: head damaged":
-            {
-                var d = Shipped(Ttf);
-                var (offset, _) = Table(d, "head");
-                d[offset + 12] ^= 0xFF;
-                return (Ttf, d);
-            }
-
-            case "ttf: glyph offsets outside the glyph table":
-            {
-                var d = Shipped(Ttf);
-                var (offset, length) = Table(d, "loca");
-                var wide = BinaryPrimitives.ReadInt16BigEndian(d.AsSpan(Table(d, "head").Offset + 50)) == 1;
-                var size = wide ? 4 : 2;
-                for (var at = offset + size; at + size <= offset + length; at += 2 * size)
                 {
-                    if (wide)
-                        BinaryPrimitives.WriteUInt32BigEndian(d.AsSpan(at), 0x7FFFFFF0);
-                    else
-                        BinaryPrimitives.WriteUInt16BigEndian(d.AsSpan(at), 0xFFF0);
+                    var d = Shipped(Ttf);
+                    return (Ttf, d[..(d.Length / 4)]);
                 }
 
-                return (Ttf, d);
-            }
+            case "ttf: a huge table count":
+                {
+                    var d = Shipped(Ttf);
+                    BinaryPrimitives.WriteUInt16BigEndian(d.AsSpan(4), 0xFFF0);
+                    return (Ttf, d);
+                }
+
+            case "ttf: head damaged":
+                {
+                    var d = Shipped(Ttf);
+                    var (offset, _) = Table(d, "head");
+                    d[offset + 12] ^= 0xFF;
+                    return (Ttf, d);
+                }
+
+            case "ttf: glyph offsets outside the glyph table":
+                {
+                    var d = Shipped(Ttf);
+                    var (offset, length) = Table(d, "loca");
+                    var wide = BinaryPrimitives.ReadInt16BigEndian(d.AsSpan(Table(d, "head").Offset + 50)) == 1;
+                    var size = wide ? 4 : 2;
+                    for (var at = offset + size; at + size <= offset + length; at += 2 * size)
+                    {
+                        if (wide)
+                            BinaryPrimitives.WriteUInt32BigEndian(d.AsSpan(at), 0x7FFFFFF0);
+                        else
+                            BinaryPrimitives.WriteUInt16BigEndian(d.AsSpan(at), 0xFFF0);
+                    }
+
+                    return (Ttf, d);
+                }
 
             case "ttf: no character map":
-            {
-                var d = Shipped(Ttf);
-                "cmaq"u8.CopyTo(d.AsSpan(TableEntry(d, "cmap")));
-                return (Ttf, d);
-            }
+                {
+                    var d = Shipped(Ttf);
+                    "cmaq"u8.CopyTo(d.AsSpan(TableEntry(d, "cmap")));
+                    return (Ttf, d);
+                }
 
             default:
                 throw new ArgumentException(damage);

@@ -14,20 +14,8 @@ public sealed class AtomicFileTests : IDisposable
         var target = Path.Combine(dir, "QX2Player.qxsave");
         AtomicFile.WriteAllText(target, "old profile");
 
-        // The hook is process-wide: only writes into this test's folder fail.
-        AtomicFile.BeforeRename = temp =>
-        {
-            if (temp.StartsWith(dir, StringComparison.Ordinal))
-                throw new IOException("disk full (simulated)");
-        };
-        try
-        {
-            Assert.Throws<IOException>(() => AtomicFile.WriteAllText(target, "new profile, only half written"));
-        }
-        finally
-        {
-            AtomicFile.BeforeRename = null;
-        }
+        var failing = new AtomicFile(beforeRename: _ => throw new IOException("disk full (simulated)"));
+        Assert.Throws<IOException>(() => failing.ReplaceText(target, "new profile, only half written"));
 
         Assert.Equal("old profile", File.ReadAllText(target));
         Assert.Equal(["QX2Player.qxsave"], Directory.GetFiles(dir).Select(Path.GetFileName));

@@ -5,7 +5,6 @@ using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Ads;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class RewardedVideoScenarioTests
 {
     public const string SkipPath = "Video/Screen/Skip";

@@ -5,7 +5,6 @@ using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Audio;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class AudioManagerTests
 {
     [Theory]

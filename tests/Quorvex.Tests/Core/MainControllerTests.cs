@@ -7,7 +7,6 @@ using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Core;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class MainControllerTests
 {
     /// <summary>A state that writes every hook it runs into a shared journal; each hook spans a frame.</summary>

@@ -6,7 +6,6 @@ using Quorvex.Tests.Scenario;
 namespace Quorvex.Tests.Core;
 
 /// <summary>The executable's game-level options, run in-process on the headless backend.</summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class QuorvexApplicationTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "qx-app-" + Guid.NewGuid().ToString("N"));

@@ -60,8 +60,16 @@ public sealed class PackagingTests
     {
         var expected = new Dictionary<string, int>
         {
-            ["icp4"] = 16, ["icp5"] = 32, ["icp6"] = 64, ["ic07"] = 128, ["ic08"] = 256, ["ic09"] = 512,
-            ["ic11"] = 32, ["ic12"] = 64, ["ic13"] = 256, ["ic14"] = 512,
+            ["icp4"] = 16,
+            ["icp5"] = 32,
+            ["icp6"] = 64,
+            ["ic07"] = 128,
+            ["ic08"] = 256,
+            ["ic09"] = 512,
+            ["ic11"] = 32,
+            ["ic12"] = 64,
+            ["ic13"] = 256,
+            ["ic14"] = 512,
         };
         var icns = File.ReadAllBytes(Shipped("assets/icons/quorvex.icns"));
         Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));

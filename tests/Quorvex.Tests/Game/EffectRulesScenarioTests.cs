@@ -12,7 +12,6 @@ namespace Quorvex.Tests.Game;
 /// Boosters, hindrances and healing met the way the player meets them: an instance under the drill in a
 /// real run, frames stepped, the pause button pressed, a new run started.
 /// </summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class EffectRulesScenarioTests
 {
     private static T Thing<T>(GameHarness game, string name) where T : InteractableAsset => game.Game.Assets.Get<T>(name);

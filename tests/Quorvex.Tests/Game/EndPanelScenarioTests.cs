@@ -6,7 +6,6 @@ using static Quorvex.Tests.Game.PauseRun;
 
 namespace Quorvex.Tests.Game;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class EndPanelScenarioTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using static Quorvex.Tests.Game.PauseRun;
 
 namespace Quorvex.Tests.Game;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class PauseAndTipScenarioTests
 {
     [Fact]

@@ -11,7 +11,6 @@ namespace Quorvex.Tests.Game;
 /// Steering as the player does it, in a real run: keys or a finger on either half of a screen whose size
 /// the test sets (so the centre is not the default one), the lock, the speed ramp and the edges.
 /// </summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class SteeringScenarioTests
 {
     private const int Width = 600;

@@ -124,21 +124,21 @@ public sealed class BrokenAssetFileTests : IDisposable
                 Patch("sounds/Dodge.wav", d => BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(d.AsSpan().IndexOf("fmt "u8) + 8), 0x55));
                 return ["sounds/Dodge.wav", "not PCM or float"];
             case "font cut to a quarter":
-            {
-                var d = File.ReadAllBytes(At("fonts/DejaVuSans-Bold.ttf"));
-                File.WriteAllBytes(At("fonts/DejaVuSans-Bold.ttf"), d[..(d.Length / 4)]);
-                return ["fonts/DejaVuSans-Bold.ttf", "cut short"];
-            }
+                {
+                    var d = File.ReadAllBytes(At("fonts/DejaVuSans-Bold.ttf"));
+                    File.WriteAllBytes(At("fonts/DejaVuSans-Bold.ttf"), d[..(d.Length / 4)]);
+                    return ["fonts/DejaVuSans-Bold.ttf", "cut short"];
+                }
 
             case "font without a letter the texts use":
                 File.AppendAllText(At("translations.txt"), "qx.Unused;漢;漢\n");
                 return ["fonts/DejaVuSans-Bold.ttf", "no glyph for '漢'"];
             case "image cut short":
-            {
-                var d = File.ReadAllBytes(At("sprites/ui/ArrowLeft.png"));
-                File.WriteAllBytes(At("sprites/ui/ArrowLeft.png"), d[..(d.Length * 2 / 3)]);
-                return ["sprites/ui/ArrowLeft.png", "runs past the end of the file"];
-            }
+                {
+                    var d = File.ReadAllBytes(At("sprites/ui/ArrowLeft.png"));
+                    File.WriteAllBytes(At("sprites/ui/ArrowLeft.png"), d[..(d.Length * 2 / 3)]);
+                    return ["sprites/ui/ArrowLeft.png", "runs past the end of the file"];
+                }
 
             case "image whose data does not inflate":
                 Patch("sprites/crystals/Amber.png", d =>

@@ -49,51 +49,51 @@ public sealed class BrokenDataTests : IDisposable
                 File.Delete(At("scene/ui/menu.json"));
                 return ["scene/ui/menu.json", "not found"];
             case "JSON syntax error in an asset":
-            {
-                var file = At("data/crystals/Amber.json");
-                var lines = File.ReadAllLines(file);
-                var line = Array.FindIndex(lines, l => l.TrimEnd().EndsWith(',') && l.Contains(':', StringComparison.Ordinal));
-                lines[line] = lines[line].TrimEnd().TrimEnd(',');
-                File.WriteAllLines(file, lines);
+                {
+                    var file = At("data/crystals/Amber.json");
+                    var lines = File.ReadAllLines(file);
+                    var line = Array.FindIndex(lines, l => l.TrimEnd().EndsWith(',') && l.Contains(':', StringComparison.Ordinal));
+                    lines[line] = lines[line].TrimEnd().TrimEnd(',');
+                    File.WriteAllLines(file, lines);
 
-                // The comma is missing at the end of this line; the reader notices at the next.
-                return ["data/crystals/Amber.json", $"line {line + 2}"];
-            }
+                    // The comma is missing at the end of this line; the reader notices at the next.
+                    return ["data/crystals/Amber.json", $"line {line + 2}"];
+                }
 
             case "reference to a missing asset":
-            {
-                var file = Directory.EnumerateFiles(At("data"), "*.json", SearchOption.AllDirectories)
-                    .Order(StringComparer.Ordinal)
-                    .First(f => File.ReadAllText(f).Contains("\"Amber\"", StringComparison.Ordinal));
-                File.WriteAllText(file, File.ReadAllText(file).Replace("\"Amber\"", "\"NoSuchCrystal\"", StringComparison.Ordinal));
-                return [Path.GetRelativePath(Assets, file).Replace('\\', '/'), "field", "NoSuchCrystal"];
-            }
+                {
+                    var file = Directory.EnumerateFiles(At("data"), "*.json", SearchOption.AllDirectories)
+                        .Order(StringComparer.Ordinal)
+                        .First(f => File.ReadAllText(f).Contains("\"Amber\"", StringComparison.Ordinal));
+                    File.WriteAllText(file, File.ReadAllText(file).Replace("\"Amber\"", "\"NoSuchCrystal\"", StringComparison.Ordinal));
+                    return [Path.GetRelativePath(Assets, file).Replace('\\', '/'), "field", "NoSuchCrystal"];
+                }
 
             case "broken translation line":
                 return [$"translations.txt, line {Append("a line without its fields")}:", "broken"];
             case "repeated translation key":
-            {
-                var firstKey = File.ReadLines(At("translations.txt")).Skip(1).First(l => l.Length > 0 && l[0] != '/').Split(';')[0];
-                return [$"translations.txt, line {Append(firstKey + ";Again;Znowu")}:", "repeated"];
-            }
+                {
+                    var firstKey = File.ReadLines(At("translations.txt")).Skip(1).First(l => l.Length > 0 && l[0] != '/').Split(';')[0];
+                    return [$"translations.txt, line {Append(firstKey + ";Again;Znowu")}:", "repeated"];
+                }
 
             case "missing sprite":
                 File.Delete(At("sprites/crystals/Amber.png"));
                 return ["data/crystals/Amber.json", "field \"sprite\"", "Amber.png"];
             case "missing sound":
-            {
-                var sound = File.ReadAllText(At("data/sounds/SfxDodge.json"));
-                Assert.Contains("sounds/Dodge.wav", sound);
-                File.Delete(At("sounds/Dodge.wav"));
-                return ["data/sounds/SfxDodge.json", "field \"clip\"", "Dodge.wav"];
-            }
+                {
+                    var sound = File.ReadAllText(At("data/sounds/SfxDodge.json"));
+                    Assert.Contains("sounds/Dodge.wav", sound);
+                    File.Delete(At("sounds/Dodge.wav"));
+                    return ["data/sounds/SfxDodge.json", "field \"clip\"", "Dodge.wav"];
+                }
 
             case "broken sprite manifest":
-            {
-                var file = At("sprites/manifest.json");
-                File.WriteAllText(file, "{\n  \"pixelsPerUnit\": 180\n  \"images\": []\n}\n");
-                return ["sprites/manifest.json", "line 3"];
-            }
+                {
+                    var file = At("sprites/manifest.json");
+                    File.WriteAllText(file, "{\n  \"pixelsPerUnit\": 180\n  \"images\": []\n}\n");
+                    return ["sprites/manifest.json", "line 3"];
+                }
 
             case "missing translation table":
                 File.Delete(At("translations.txt"));

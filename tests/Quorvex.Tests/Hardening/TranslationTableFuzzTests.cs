@@ -1,6 +1,6 @@
-using Quorvex.Engine.Tests.Hardening;
 using Quorvex.Engine;
 using Quorvex.Engine.Storage;
+using Quorvex.Engine.Tests.Hardening;
 using Quorvex.Localization;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Scenario;
@@ -11,7 +11,6 @@ namespace Quorvex.Tests.Hardening;
 /// A mutated translation table either prepares or stops with a <see cref="TranslationFileException"/>
 /// naming its file and a line; whatever prepares translates every key it holds without failing.
 /// </summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class TranslationTableFuzzTests : IDisposable
 {
     [Fact]

@@ -13,7 +13,6 @@ namespace Quorvex.Tests.Hardening;
 /// Every value of the wrong kind, in every data file and in the scene's first objects, gives --validate
 /// errors that each start with the file they are about; no message is a bare exception text.
 /// </summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class ValidationMessageTests : IDisposable
 {
     private static readonly string[] FilePrefixes = ["data/", "scene/", "sprites/", "sounds/", "music/", "fonts/", "animations/", "translations.txt"];

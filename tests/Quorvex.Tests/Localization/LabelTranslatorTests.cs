@@ -8,7 +8,6 @@ using EngineHost = Quorvex.Engine.Engine;
 
 namespace Quorvex.Tests.Localization;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class LabelTranslatorTests : IDisposable
 {
     private readonly EngineHost engine;

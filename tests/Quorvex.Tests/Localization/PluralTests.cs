@@ -6,7 +6,6 @@ using Quorvex.Tests.Scenario;
 namespace Quorvex.Tests.Localization;
 
 /// <summary>Texts with a count read right for 0, 1, 2, 5 and 22 (and Polish's 12–14 exception), from the real table.</summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class PluralTests : IDisposable
 {
     private readonly EngineLog log = new() { WriteToConsole = false };

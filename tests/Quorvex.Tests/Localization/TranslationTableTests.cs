@@ -8,7 +8,6 @@ using Quorvex.Tests.Scenario;
 namespace Quorvex.Tests.Localization;
 
 /// <summary>Every key the code and the designer data ask for has a text in both languages.</summary>
-[Collection(TranslatorCollection.Name)]
 public sealed partial class TranslationTableTests
 {
     [GeneratedRegex("\"((?:sui|stm|ita|help|tier|cmn)\\.[A-Za-z0-9_]+)\"")]

@@ -4,7 +4,6 @@ using Quorvex.Localization;
 
 namespace Quorvex.Tests.Localization;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class TranslatorTests : IDisposable
 {
     private readonly EngineLog log = new() { WriteToConsole = false };

@@ -3,7 +3,6 @@ using Quorvex.Tests.Localization;
 
 namespace Quorvex.Tests.Menu;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class ConfirmationPanelControllerTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Quorvex.UI;
 
 namespace Quorvex.Tests.Menu;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class MenuItemsScenarioTests
 {
     private const string Inspector = MenuScreen.Content + "ItemInspectorPanel/";

@@ -7,7 +7,6 @@ using Quorvex.Tests.Localization;
 namespace Quorvex.Tests.Menu;
 
 /// <summary>The texts and colours of the loadout and inspector lines; needs the real translation table.</summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class MenuLineFormatTests : IDisposable
 {
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;

@@ -10,7 +10,6 @@ using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Menu;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class MenuStateScenarioTests
 {
     [Fact]

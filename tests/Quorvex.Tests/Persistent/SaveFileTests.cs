@@ -224,21 +224,10 @@ public sealed class SaveFileTests : IDisposable
         var second = FullProfile();
         second.UpdateRecordIfBeaten(99999f);
 
-        var folder = temp.Folder.Path;
-        AtomicFile.BeforeRename = path =>
-        {
-            if (path.StartsWith(folder, StringComparison.Ordinal))
-                throw new IOException("disk unplugged");
-        };
-        try
-        {
-            Assert.False(second.Save(temp.Folder));
-            Assert.True(temp.Folder.Health.ProgressNotSaved);
-        }
-        finally
-        {
-            AtomicFile.BeforeRename = null;
-        }
+        temp.Folder.Writer = new AtomicFile(beforeRename: _ => throw new IOException("disk unplugged"));
+        Assert.False(second.Save(temp.Folder));
+        Assert.True(temp.Folder.Health.ProgressNotSaved);
+        temp.Folder.Writer = AtomicFile.Plain;
 
         Assert.Equal([Player.LocalFilePath], temp.Files());
         var loaded = Player.LoadOrCreatePlayer(temp.Folder, items.Catalog, notices, log);

@@ -10,7 +10,6 @@ using Quorvex.UI;
 namespace Quorvex.Tests.UI;
 
 /// <summary>The run's HUD as the player sees it, driven by the run's own frames.</summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class GameHudScenarioTests
 {
     private static GameHarness NewGame(int language = 0) =>

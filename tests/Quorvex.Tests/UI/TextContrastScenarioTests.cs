@@ -16,7 +16,6 @@ namespace Quorvex.Tests.UI;
 /// and blended as the window blends them). Every text must reach 4.5:1, large or not: the game's big texts
 /// are read at a glance during a run, so they get no easier rule.
 /// </summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class TextContrastScenarioTests
 {
     private const double Least = 4.5;

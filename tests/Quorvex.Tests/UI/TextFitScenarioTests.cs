@@ -13,7 +13,6 @@ namespace Quorvex.Tests.UI;
 /// shows it, and checks with the shipped font's own advances that it fits its box: no line wider than the
 /// box, no more lines than the box is tall.
 /// </summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class TextFitScenarioTests
 {
     private const string Frame = "Canvas/MenuView/UtilityPanel/Frame/";

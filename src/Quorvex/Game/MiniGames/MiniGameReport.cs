@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Quorvex.Core;
 
@@ -10,8 +9,6 @@ namespace Quorvex.Game.MiniGames;
 /// </summary>
 public sealed class MiniGameReport : IReportSection
 {
-    private static readonly ConditionalWeakTable<MainController, MiniGameReport> Reports = new();
-
     private readonly Dictionary<Type, int> begins = new();
     private readonly Dictionary<Type, int> completions = new();
     private readonly List<Type> kinds = new();
@@ -31,10 +28,10 @@ public sealed class MiniGameReport : IReportSection
     /// <summary>The controller's report, registered with its report sections the first time it is asked for.</summary>
     public static MiniGameReport For(MainController controller)
     {
-        if (Reports.TryGetValue(controller, out var report))
+        if (controller.MiniGameReport is { } report)
             return report;
         report = new MiniGameReport();
-        Reports.Add(controller, report);
+        controller.MiniGameReport = report;
         controller.ReportSections.Add(report);
         return report;
     }

@@ -5,7 +5,6 @@ using static Quorvex.Tests.Game.PauseRun;
 
 namespace Quorvex.Tests.Game.Interactables;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class GameModeScenarioTests
 {
     [Fact]

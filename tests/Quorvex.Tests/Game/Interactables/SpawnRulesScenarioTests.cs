@@ -10,7 +10,6 @@ using static Quorvex.Tests.Game.MiniGames.MiniGameRun;
 namespace Quorvex.Tests.Game.Interactables;
 
 /// <summary>What the drill meets and where, seen in real runs: the path's reach, the crystal mix, the quest target.</summary>
-[Collection(TranslatorCollection.Name)]
 public sealed class SpawnRulesScenarioTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using static Quorvex.Tests.Game.MiniGames.MiniGameRun;
 
 namespace Quorvex.Tests.Game.MiniGames;
 
-[Collection(TranslatorCollection.Name)]
 public sealed class RunModeScenarioTests
 {
     [Fact]
