@@ -393,17 +393,18 @@ public sealed class World
     private static object CopyHashSet<T>(object source, Dictionary<object, object> map)
     {
         var set = (HashSet<T>)source;
-        var copy = new HashSet<T>(set.Count, set.Comparer);
-        foreach (var item in set)
-            copy.Add(RemapItem(item, map));
-        return copy;
+        return FillSet(set, new HashSet<T>(set.Count, set.Comparer), map);
     }
 
     private static object CopySortedSet<T>(object source, Dictionary<object, object> map)
     {
         var set = (SortedSet<T>)source;
-        var copy = new SortedSet<T>(set.Comparer);
-        foreach (var item in set)
+        return FillSet(set, new SortedSet<T>(set.Comparer), map);
+    }
+
+    private static ISet<T> FillSet<T>(ISet<T> source, ISet<T> copy, Dictionary<object, object> map)
+    {
+        foreach (var item in source)
             copy.Add(RemapItem(item, map));
         return copy;
     }
@@ -439,18 +440,19 @@ public sealed class World
         where TKey : notnull
     {
         var dictionary = (Dictionary<TKey, TValue>)source;
-        var copy = new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer);
-        foreach (var pair in dictionary)
-            copy[RemapItem(pair.Key, map)] = RemapItem(pair.Value, map);
-        return copy;
+        return FillDictionary(dictionary, new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer), map);
     }
 
     private static object CopySortedDictionary<TKey, TValue>(object source, Dictionary<object, object> map)
         where TKey : notnull
     {
         var dictionary = (SortedDictionary<TKey, TValue>)source;
-        var copy = new SortedDictionary<TKey, TValue>(dictionary.Comparer);
-        foreach (var pair in dictionary)
+        return FillDictionary(dictionary, new SortedDictionary<TKey, TValue>(dictionary.Comparer), map);
+    }
+
+    private static IDictionary<TKey, TValue> FillDictionary<TKey, TValue>(IDictionary<TKey, TValue> source, IDictionary<TKey, TValue> copy, Dictionary<object, object> map)
+    {
+        foreach (var pair in source)
             copy[RemapItem(pair.Key, map)] = RemapItem(pair.Value, map);
         return copy;
     }

@@ -38,20 +38,7 @@ public sealed class DataFolderProcessTests : IDisposable
         Directory.Delete(root, recursive: true);
     }
 
-    private static byte[] GoodSave() => PlayerDataWriter.Write(new PlayerData
-    {
-        record = 606f,
-        crystalIds = ["amber"],
-        crystalCounts = [400],
-        nonCrystalIds = ["alloy"],
-        nonCrystalCounts = [32],
-        knownRecipes = [],
-        currentAugerIndex = 0,
-        currentEngineIndex = 1,
-        currentPistonIndex = 2,
-        inventoryItemIds = ["basic_auger", "basic_engine", "basic_piston"],
-        inventoryItemEffectivnesses = [[0], [0], [0]],
-    });
+    private static byte[] GoodSave() => PlayerDataWriter.Write(Quorvex.Tests.Persistent.StarterProfile.Data(record: 606f, amber: 400));
 
     private (int Code, string Stdout, string Stderr) Game(params string[] args) =>
         DesktopProcess.Run([.. args, "--data-dir", Data, "--assets", GameHarness.RepoAssets]);

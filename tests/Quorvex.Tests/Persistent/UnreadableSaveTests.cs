@@ -23,20 +23,7 @@ public sealed class UnreadableSaveTests : IDisposable
 
     private string SavePath => Path.Combine(dir, Player.LocalFilePath);
 
-    private static PlayerData GoodSave() => new()
-    {
-        record = 500f,
-        crystalIds = ["amber"],
-        crystalCounts = [40],
-        nonCrystalIds = ["alloy"],
-        nonCrystalCounts = [32],
-        knownRecipes = [],
-        currentAugerIndex = 0,
-        currentEngineIndex = 1,
-        currentPistonIndex = 2,
-        inventoryItemIds = ["basic_auger", "basic_engine", "basic_piston"],
-        inventoryItemEffectivnesses = [[0], [0], [0]],
-    };
+    private static PlayerData GoodSave() => StarterProfile.Data(record: 500f, amber: 40);
 
     [Fact]
     public void A_save_held_by_another_program_is_left_alone_and_loads_once_it_is_free()
