@@ -46,6 +46,21 @@ public sealed class MainController : Component
     /// <summary>What each subsystem adds to the exit report (--report); subsystems register at start-up.</summary>
     public List<IReportSection> ReportSections { get; } = new();
 
+    /// <summary>The report's section of this kind, made and added the first time it is asked for.</summary>
+    public T ReportSection<T>(Func<MainController, T> create)
+        where T : IReportSection
+    {
+        foreach (var section in ReportSections)
+        {
+            if (section is T found)
+                return found;
+        }
+
+        var created = create(this);
+        ReportSections.Add(created);
+        return created;
+    }
+
     /// <summary>This game's mini-game counts; see <see cref="Game.MiniGames.MiniGameReport.For"/>.</summary>
     internal Game.MiniGames.MiniGameReport? MiniGameReport { get; set; }
 

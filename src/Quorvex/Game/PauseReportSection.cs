@@ -19,18 +19,8 @@ public sealed class PauseReportSection : IReportSection
     public int TipsShown { get; private set; }
 
     /// <summary>Adds the section the first time a run is made; later runs find it there.</summary>
-    public static PauseReportSection Register(MainController controller)
-    {
-        foreach (var section in controller.ReportSections)
-        {
-            if (section is PauseReportSection found)
-                return found;
-        }
-
-        var created = new PauseReportSection(controller);
-        controller.ReportSections.Add(created);
-        return created;
-    }
+    public static PauseReportSection Register(MainController controller) =>
+        controller.ReportSection(static c => new PauseReportSection(c));
 
     public void OnTipShown() => TipsShown++;
 

@@ -14,16 +14,8 @@ public sealed class MenuReportSection : IReportSection
     }
 
     /// <summary>Adds the section the first time a menu is made; later menus find it there.</summary>
-    public static void Register(MainController controller)
-    {
-        foreach (var section in controller.ReportSections)
-        {
-            if (section is MenuReportSection)
-                return;
-        }
-
-        controller.ReportSections.Add(new MenuReportSection(controller));
-    }
+    public static void Register(MainController controller) =>
+        controller.ReportSection(static c => new MenuReportSection(c));
 
     public void Write(Utf8JsonWriter writer)
     {

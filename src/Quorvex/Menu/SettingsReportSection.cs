@@ -15,16 +15,8 @@ public sealed class SettingsReportSection : IReportSection
         this.controller = controller;
     }
 
-    public static void Register(MainController controller)
-    {
-        foreach (var section in controller.ReportSections)
-        {
-            if (section is SettingsReportSection)
-                return;
-        }
-
-        controller.ReportSections.Add(new SettingsReportSection(controller));
-    }
+    public static void Register(MainController controller) =>
+        controller.ReportSection(static c => new SettingsReportSection(c));
 
     public void Write(Utf8JsonWriter writer)
     {
