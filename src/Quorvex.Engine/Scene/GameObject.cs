@@ -6,6 +6,7 @@ public sealed class GameObject
     private readonly List<Component> components = new();
     private readonly List<GameObject> children = new();
     private bool activeSelf = true;
+    private bool isDestroyed;
 
     internal GameObject(World world, string name)
     {
@@ -20,7 +21,15 @@ public sealed class GameObject
     public GameObject? Parent { get; private set; }
     public IReadOnlyList<GameObject> Children => children;
     public IReadOnlyList<Component> Components => components;
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            World.LayoutChanged();
+        }
+    }
 
     /// <summary>Free-form tag for designers and tests.</summary>
     public string Tag { get; set; } = "";
@@ -37,6 +46,7 @@ public sealed class GameObject
         if (activeSelf == value)
             return;
         activeSelf = value;
+        World.LayoutChanged();
         RefreshActive();
     }
 
@@ -58,6 +68,7 @@ public sealed class GameObject
         if (now == ActiveInHierarchy)
             return false;
         ActiveInHierarchy = now;
+        World.LayoutChanged();
         pendingNotify = true;
         for (var i = 0; i < children.Count; i++)
             children[i].UpdateActiveFlags();
@@ -92,6 +103,8 @@ public sealed class GameObject
             parent.children.Add(this);
         else
             World.AddRoot(this);
+        Transform.Moved();
+        World.LayoutChanged();
         if (keepWorldPosition)
         {
             Transform.Position = world;
@@ -119,6 +132,7 @@ public sealed class GameObject
         var list = Parent is null ? World.RootList : Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        World.LayoutChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -131,6 +145,7 @@ public sealed class GameObject
             throw new InvalidOperationException("A component belongs to one object.");
         component.GameObject = this;
         components.Add(component);
+        World.LayoutChanged();
         World.RegisterComponent(component);
         return component;
     }
@@ -232,6 +247,8 @@ public sealed class GameObject
         else
             World.RemoveRoot(this);
         Parent = null;
+        Transform.Moved();
+        World.LayoutChanged();
     }
 
     internal List<Component> ComponentList => components;
@@ -245,11 +262,17 @@ public sealed class GameObject
             parent.children.Add(this);
         else
             World.AddRoot(this);
+        Transform.Moved();
+        World.LayoutChanged();
     }
 
     internal void SetActiveInHierarchySilently(bool value) => ActiveInHierarchy = value;
 
-    internal void SetParentInternal(GameObject parent) => Parent = parent;
+    internal void SetParentInternal(GameObject parent)
+    {
+        Parent = parent;
+        Transform.Moved();
+    }
 
     public override string ToString() => Path;
 }

@@ -1,8 +1,27 @@
 namespace Quorvex.Engine.Scene;
 
-/// <summary>2D transform: position, rotation about the view axis in degrees (counter-clockwise, y up), scale.</summary>
+/// <summary>
+/// 2D transform: position, rotation about the view axis in degrees (counter-clockwise, y up), scale. The
+/// world matrix is kept until this transform or one above it moves or the object changes parent.
+/// </summary>
 public sealed class Transform
 {
+    private Vec2 localPosition;
+    private float localRotation;
+    private Vec2 localScale = Vec2.One;
+
+    // A stale transform's children are stale too, so marking can stop at the first stale one.
+    private bool stale = true;
+
+    // World matrix: x' = m00 x + m01 y + position.X, y' = m10 x + m11 y + position.Y.
+    private float m00;
+    private float m01;
+    private float m10;
+    private float m11;
+    private Vec2 position;
+    private float rotation;
+    private Vec2 lossyScale;
+
     internal Transform(GameObject owner)
     {
         GameObject = owner;
@@ -10,34 +29,86 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
-    public Vec2 LocalPosition { get; set; }
-    public float LocalRotation { get; set; }
-    public Vec2 LocalScale { get; set; } = Vec2.One;
+    public Vec2 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            Moved();
+        }
+    }
+
+    public Vec2 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            var changed = localScale != value;
+            localScale = value;
+            Moved();
+
+            // A rect transform's rectangle grows with the scale.
+            if (changed && GameObject.GetComponent<UI.RectTransform>() is not null)
+                GameObject.World.LayoutChanged();
+        }
+    }
 
     public Transform? Parent => GameObject.Parent?.Transform;
 
     public Vec2 Position
     {
-        get => Parent is { } p ? p.TransformPoint(LocalPosition) : LocalPosition;
+        get
+        {
+            Refresh();
+            return position;
+        }
+
         set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
     public float Rotation
     {
-        get => Parent is { } p ? p.Rotation + LocalRotation : LocalRotation;
+        get
+        {
+            Refresh();
+            return rotation;
+        }
+
         set => LocalRotation = Parent is { } p ? value - p.Rotation : value;
     }
 
-    public Vec2 LossyScale => Parent is { } p ? Vec2.Scale(p.LossyScale, LocalScale) : LocalScale;
+    public Vec2 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return lossyScale;
+        }
+    }
+
+    /// <summary>Whether the cached world matrix is up to date (for tests).</summary>
+    internal bool IsCached => !stale;
 
     public Vec2 TransformPoint(Vec2 local)
     {
-        var p = Vec2.Scale(local, LocalScale).Rotated(LocalRotation) + LocalPosition;
-        return Parent is { } parent ? parent.TransformPoint(p) : p;
+        Refresh();
+        return new Vec2((m00 * local.X) + (m01 * local.Y) + position.X, (m10 * local.X) + (m11 * local.Y) + position.Y);
     }
 
     public Vec2 InverseTransformPoint(Vec2 world)
     {
+        // Step by step rather than through an inverted matrix, so that a zero scale maps to 0 instead of failing.
         var p = Parent is { } parent ? parent.InverseTransformPoint(world) : world;
         p = (p - LocalPosition).Rotated(-LocalRotation);
         return new Vec2(LocalScale.X == 0 ? 0 : p.X / LocalScale.X, LocalScale.Y == 0 ? 0 : p.Y / LocalScale.Y);
@@ -45,4 +116,50 @@ public sealed class Transform
 
     /// <summary>The world direction of the object's local up axis.</summary>
     public Vec2 Up => new Vec2(0f, 1f).Rotated(Rotation);
+
+    /// <summary>This transform and everything below it must work out their world matrices again.</summary>
+    internal void Moved()
+    {
+        if (stale)
+            return;
+        stale = true;
+        var kids = GameObject.ChildList;
+        for (var i = 0; i < kids.Count; i++)
+            kids[i].Transform.Moved();
+    }
+
+    private void Refresh()
+    {
+        if (!stale)
+            return;
+
+        // The local matrix is rotation after scale, as Vec2.Rotated turns a scaled point.
+        var r = localRotation * (MathF.PI / 180f);
+        var c = MathF.Cos(r);
+        var s = MathF.Sin(r);
+        var l00 = localScale.X * c;
+        var l01 = -(localScale.Y * s);
+        var l10 = localScale.X * s;
+        var l11 = localScale.Y * c;
+        if (Parent is { } parent)
+        {
+            parent.Refresh();
+            m00 = (parent.m00 * l00) + (parent.m01 * l10);
+            m01 = (parent.m00 * l01) + (parent.m01 * l11);
+            m10 = (parent.m10 * l00) + (parent.m11 * l10);
+            m11 = (parent.m10 * l01) + (parent.m11 * l11);
+            position = parent.TransformPoint(localPosition);
+            rotation = parent.rotation + localRotation;
+            lossyScale = Vec2.Scale(parent.lossyScale, localScale);
+        }
+        else
+        {
+            (m00, m01, m10, m11) = (l00, l01, l10, l11);
+            position = localPosition;
+            rotation = localRotation;
+            lossyScale = localScale;
+        }
+
+        stale = false;
+    }
 }

@@ -55,6 +55,14 @@ public sealed class World
 
     /// <summary>Enabled UI canvases, drawn after the world in this order.</summary>
     public List<UI.Canvas> Canvases { get; } = new();
+
+    /// <summary>
+    /// Counts changes that can move, show or hide a UI element (activation, parents, components, rect
+    /// transforms, canvas groups); the UI's layout is worked out again when it differs from its own.
+    /// </summary>
+    internal long LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
     public IReadOnlyList<GameObject> Roots => roots;
     internal List<GameObject> RootList => roots;
     private EngineLog Log => standaloneLog ?? Engine.Log;

@@ -5,7 +5,19 @@ namespace Quorvex.Engine.UI;
 /// <summary>The root of a UI tree, drawn over the world in the fixed 1080×1920 canvas.</summary>
 public sealed class Canvas : Component
 {
-    public int SortingOrder { get; set; }
+    private int sortingOrder;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (value == sortingOrder)
+                return;
+            sortingOrder = value;
+            GameObject?.World.LayoutChanged();
+        }
+    }
 
     protected internal override void OnEnable() => World.Canvases.Add(this);
 

@@ -6,16 +6,48 @@ namespace Quorvex.Engine.UI;
 public sealed class CanvasGroup : Component, Animation.IAnimatableAlpha
 {
     private float alpha = 1f;
+    private bool interactable = true;
+    private bool blocksRaycasts = true;
 
     public float Alpha
     {
         get => alpha;
-        set => alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var clamped = Math.Clamp(value, 0f, 1f);
+            if (clamped == alpha)
+                return;
+            alpha = clamped;
+            Changed();
+        }
     }
 
     /// <summary>False: buttons beneath still catch presses but do not react.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            if (value == interactable)
+                return;
+            interactable = value;
+            Changed();
+        }
+    }
 
     /// <summary>False: presses pass through everything beneath to what lies behind.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (value == blocksRaycasts)
+                return;
+            blocksRaycasts = value;
+            Changed();
+        }
+    }
+
+    // Scene data fills a group before it is attached to its object.
+    private void Changed() => GameObject?.World.LayoutChanged();
 }

@@ -8,13 +8,46 @@ namespace Quorvex.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vec2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vec2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vec2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vec2 AnchoredPosition { get; set; }
-    public Vec2 SizeDelta { get; set; } = new(100f, 100f);
+    private Vec2 anchorMin = new(0.5f, 0.5f);
+    private Vec2 anchorMax = new(0.5f, 0.5f);
+    private Vec2 pivot = new(0.5f, 0.5f);
+    private Vec2 anchoredPosition;
+    private Vec2 sizeDelta = new(100f, 100f);
 
-    /// <summary>The element's rectangle in canvas pixels (ignores rotation; scale grows it about the pivot).</summary>
+    public Vec2 AnchorMin
+    {
+        get => anchorMin;
+        set => Change(ref anchorMin, value);
+    }
+
+    public Vec2 AnchorMax
+    {
+        get => anchorMax;
+        set => Change(ref anchorMax, value);
+    }
+
+    public Vec2 Pivot
+    {
+        get => pivot;
+        set => Change(ref pivot, value);
+    }
+
+    public Vec2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => Change(ref anchoredPosition, value);
+    }
+
+    public Vec2 SizeDelta
+    {
+        get => sizeDelta;
+        set => Change(ref sizeDelta, value);
+    }
+
+    /// <summary>
+    /// The element's rectangle in canvas pixels (ignores rotation; scale grows it about the pivot), worked
+    /// out now from the parents' rect transforms; the UI system reads its own once-a-frame layout instead.
+    /// </summary>
     public UiRect Rect
     {
         get
@@ -58,6 +91,16 @@ public sealed class RectTransform : Component
         AnchoredPosition = anchoredPosition;
         SizeDelta = sizeDelta;
         return this;
+    }
+
+    private void Change(ref Vec2 field, Vec2 value)
+    {
+        if (field == value)
+            return;
+        field = value;
+
+        // Scene data fills a rect transform before it is attached to its object.
+        GameObject?.World.LayoutChanged();
     }
 
     /// <summary>Stretches over the whole parent.</summary>

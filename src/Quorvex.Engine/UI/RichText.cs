@@ -14,9 +14,6 @@ public static class RichText
     private const string OpenTag = "<color=";
     private const string CloseTag = "</color>";
 
-    [ThreadStatic]
-    private static List<Rgba>? stack;
-
     /// <summary>Appends the text without tags to <paramref name="plain"/> and its coloured runs to <paramref name="runs"/>.</summary>
     public static void Parse(string text, StringBuilder plain, List<TextRun> runs)
     {
@@ -33,8 +30,9 @@ public static class RichText
     public static void Parse(ReadOnlySpan<char> text, CharBuffer plain, List<TextRun> runs)
     {
         plain.Clear();
-        var colors = stack ??= new List<Rgba>();
-        colors.Clear();
+
+        // On the stack, so parsing shares nothing between calls or threads; deeper nesting grows onto the heap.
+        var colors = new ColorStack(stackalloc Rgba[ColorStack.InlineDepth]);
         var runStart = 0;
         var i = 0;
         while (i < text.Length)
@@ -44,16 +42,16 @@ public static class RichText
             {
                 if (TryOpen(text, i, out var color, out var next))
                 {
-                    Flush(plain, runs, colors, ref runStart);
-                    colors.Add(color);
+                    Flush(plain, runs, ref colors, ref runStart);
+                    colors.Push(color);
                     i = next;
                     continue;
                 }
 
                 if (colors.Count > 0 && text[i..].StartsWith(CloseTag, StringComparison.Ordinal))
                 {
-                    Flush(plain, runs, colors, ref runStart);
-                    colors.RemoveAt(colors.Count - 1);
+                    Flush(plain, runs, ref colors, ref runStart);
+                    colors.Pop();
                     i += CloseTag.Length;
                     continue;
                 }
@@ -63,7 +61,7 @@ public static class RichText
             i++;
         }
 
-        Flush(plain, runs, colors, ref runStart);
+        Flush(plain, runs, ref colors, ref runStart);
     }
 
     /// <summary>The text as shown, without colour tags.</summary>
@@ -74,10 +72,10 @@ public static class RichText
         return buffer.ToString();
     }
 
-    private static void Flush(CharBuffer plain, List<TextRun> runs, List<Rgba> colors, ref int runStart)
+    private static void Flush(CharBuffer plain, List<TextRun> runs, ref ColorStack colors, ref int runStart)
     {
         if (plain.Length > runStart)
-            runs.Add(new TextRun(runStart, plain.Length - runStart, colors.Count > 0 ? colors[^1] : null));
+            runs.Add(new TextRun(runStart, plain.Length - runStart, colors.Count > 0 ? colors.Top : null));
         runStart = plain.Length;
     }
 
@@ -99,5 +97,37 @@ public static class RichText
             return false;
         next = end + 1;
         return true;
+    }
+
+    /// <summary>The colours of the open tags, innermost last.</summary>
+    private ref struct ColorStack
+    {
+        public const int InlineDepth = 16;
+
+        private Span<Rgba> items;
+
+        public ColorStack(Span<Rgba> inline)
+        {
+            items = inline;
+            Count = 0;
+        }
+
+        public int Count { get; private set; }
+
+        public readonly Rgba Top => items[Count - 1];
+
+        public void Push(Rgba color)
+        {
+            if (Count == items.Length)
+            {
+                var grown = new Rgba[items.Length * 2];
+                items.CopyTo(grown);
+                items = grown;
+            }
+
+            items[Count++] = color;
+        }
+
+        public void Pop() => Count--;
     }
 }
