@@ -3,7 +3,7 @@ using Quorvex.Engine.Scene;
 namespace Quorvex.Engine.UI;
 
 /// <summary>One element of the layout: where it is and what the canvas groups and masks above it make of it.</summary>
-internal struct UiNode
+internal record struct UiNode
 {
     public GameObject Object;
 
@@ -64,10 +64,13 @@ internal sealed class UiLayout
     /// <summary>Every canvas spans the whole canvas area, whatever its own rect transform says.</summary>
     private static UiRect CanvasArea => RectTransform.FullCanvas;
 
+    /// <summary>No change was reported since the last pass (for tests: then it must match a fresh one).</summary>
+    public bool IsUpToDate => version == world.LayoutVersion && builtFor == CanvasArea;
+
     /// <summary>Works the layout out again if anything changed since the last pass.</summary>
     public void EnsureCurrent()
     {
-        if (version != world.LayoutVersion || builtFor != CanvasArea)
+        if (!IsUpToDate)
             Compute();
     }
 

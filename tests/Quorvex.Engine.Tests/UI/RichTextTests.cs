@@ -45,6 +45,33 @@ public sealed class RichTextTests
             runs);
     }
 
+    [Fact]
+    public void Tags_nested_deeper_than_the_inline_stack_still_restore_every_outer_colour()
+    {
+        const int depth = 40;
+        var text = new StringBuilder();
+        var colours = new Rgba[depth];
+        for (var i = 0; i < depth; i++)
+        {
+            var hex = $"#{i:X2}{255 - i:X2}80";
+            Assert.True(Rgba.TryParseHex(hex, out colours[i]));
+            text.Append("<color=").Append(hex).Append('>').Append('o');
+        }
+
+        for (var i = 0; i < depth; i++)
+            text.Append("</color>c");
+
+        var (plain, runs) = Parse(text.ToString());
+
+        Assert.Equal(new string('o', depth) + new string('c', depth), plain);
+        var expected = new List<TextRun>();
+        for (var i = 0; i < depth; i++)
+            expected.Add(new TextRun(i, 1, colours[i]));
+        for (var j = 0; j < depth; j++)
+            expected.Add(new TextRun(depth + j, 1, j == depth - 1 ? null : colours[depth - 2 - j]));
+        Assert.Equal(expected, runs);
+    }
+
     [Theory]
     [InlineData("<color=#FF00>x")]
     [InlineData("<color=#GGGGGG>x")]
