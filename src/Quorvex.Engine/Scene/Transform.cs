@@ -10,8 +10,10 @@ public sealed class Transform
     private float localRotation;
     private Vec2 localScale = Vec2.One;
 
-    // A stale transform's children are stale too, so marking can stop at the first stale one.
+    // A stale transform's children are stale too, so marking can stop at the first stale one. The linear
+    // part is worked out only when a point is transformed (a child's position, say): a root sprite needs none.
     private bool stale = true;
+    private bool linearStale = true;
 
     // World matrix: x' = m00 x + m01 y + position.X, y' = m10 x + m11 y + position.Y.
     private float m00;
@@ -60,7 +62,7 @@ public sealed class Transform
 
             // A rect transform's rectangle grows with the scale.
             if (changed && GameObject.GetComponent<UI.RectTransform>() is not null)
-                GameObject.World.LayoutChanged();
+                GameObject.World.UiMoved(GameObject);
         }
     }
 
@@ -102,7 +104,7 @@ public sealed class Transform
 
     public Vec2 TransformPoint(Vec2 local)
     {
-        Refresh();
+        RefreshLinear();
         return new Vec2((m00 * local.X) + (m01 * local.Y) + position.X, (m10 * local.X) + (m11 * local.Y) + position.Y);
     }
 
@@ -123,6 +125,7 @@ public sealed class Transform
         if (stale)
             return;
         stale = true;
+        linearStale = true;
         var kids = GameObject.ChildList;
         for (var i = 0; i < kids.Count; i++)
             kids[i].Transform.Moved();
@@ -132,34 +135,55 @@ public sealed class Transform
     {
         if (!stale)
             return;
-
-        // The local matrix is rotation after scale, as Vec2.Rotated turns a scaled point.
-        var r = localRotation * (MathF.PI / 180f);
-        var c = MathF.Cos(r);
-        var s = MathF.Sin(r);
-        var l00 = localScale.X * c;
-        var l01 = -(localScale.Y * s);
-        var l10 = localScale.X * s;
-        var l11 = localScale.Y * c;
         if (Parent is { } parent)
         {
-            parent.Refresh();
-            m00 = (parent.m00 * l00) + (parent.m01 * l10);
-            m01 = (parent.m00 * l01) + (parent.m01 * l11);
-            m10 = (parent.m10 * l00) + (parent.m11 * l10);
-            m11 = (parent.m10 * l01) + (parent.m11 * l11);
             position = parent.TransformPoint(localPosition);
             rotation = parent.rotation + localRotation;
             lossyScale = Vec2.Scale(parent.lossyScale, localScale);
         }
         else
         {
-            (m00, m01, m10, m11) = (l00, l01, l10, l11);
             position = localPosition;
             rotation = localRotation;
             lossyScale = localScale;
         }
 
         stale = false;
+    }
+
+    private void RefreshLinear()
+    {
+        Refresh();
+        if (!linearStale)
+            return;
+
+        // Rotation after scale, as Vec2.Rotated turns a scaled point; no trigonometry for the usual 0°.
+        var c = 1f;
+        var s = 0f;
+        if (localRotation != 0f)
+        {
+            var r = localRotation * (MathF.PI / 180f);
+            c = MathF.Cos(r);
+            s = MathF.Sin(r);
+        }
+
+        var l00 = localScale.X * c;
+        var l01 = -(localScale.Y * s);
+        var l10 = localScale.X * s;
+        var l11 = localScale.Y * c;
+        if (Parent is { } parent)
+        {
+            parent.RefreshLinear();
+            m00 = (parent.m00 * l00) + (parent.m01 * l10);
+            m01 = (parent.m00 * l01) + (parent.m01 * l11);
+            m10 = (parent.m10 * l00) + (parent.m11 * l10);
+            m11 = (parent.m10 * l01) + (parent.m11 * l11);
+        }
+        else
+        {
+            (m00, m01, m10, m11) = (l00, l01, l10, l11);
+        }
+
+        linearStale = false;
     }
 }

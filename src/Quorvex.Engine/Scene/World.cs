@@ -56,13 +56,42 @@ public sealed class World
     /// <summary>Enabled UI canvases, drawn after the world in this order.</summary>
     public List<UI.Canvas> Canvases { get; } = new();
 
+    private const int MovedUiLimit = 64;
+    private readonly List<GameObject> movedUi = new();
+
     /// <summary>
-    /// Counts changes that can move, show or hide a UI element (activation, parents, components, rect
-    /// transforms, canvas groups); the UI's layout is worked out again when it differs from its own.
+    /// Counts changes that can show, hide or reorder UI elements (activation, parents, sibling order,
+    /// components, canvases); the UI's layout is worked out afresh when it differs from its own.
     /// </summary>
     internal long LayoutVersion { get; private set; }
 
-    internal void LayoutChanged() => LayoutVersion++;
+    /// <summary>UI elements whose rectangle or canvas group changed since the layout last caught up, oldest first.</summary>
+    internal List<GameObject> MovedUi => movedUi;
+
+    internal void LayoutChanged()
+    {
+        LayoutVersion++;
+        movedUi.Clear();
+    }
+
+    /// <summary>The element's rect transform, scale or canvas group changed: its subtree must be laid out again.</summary>
+    internal void UiMoved(GameObject go)
+    {
+        if (movedUi.Count > 0 && movedUi[^1] == go)
+            return;
+
+        // Nobody caught up for a long while (a world without a UI system): start afresh instead.
+        if (movedUi.Count == MovedUiLimit)
+        {
+            LayoutChanged();
+            return;
+        }
+
+        movedUi.Add(go);
+    }
+
+    /// <summary>The layout has taken in every moved element; a layout that has not starts afresh.</summary>
+    internal void MovedUiTaken() => LayoutChanged();
     public IReadOnlyList<GameObject> Roots => roots;
     internal List<GameObject> RootList => roots;
     private EngineLog Log => standaloneLog ?? Engine.Log;

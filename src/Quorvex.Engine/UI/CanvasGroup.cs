@@ -49,5 +49,9 @@ public sealed class CanvasGroup : Component, Animation.IAnimatableAlpha
     }
 
     // Scene data fills a group before it is attached to its object.
-    private void Changed() => GameObject?.World.LayoutChanged();
+    private void Changed()
+    {
+        if (GameObject is { } go)
+            go.World.UiMoved(go);
+    }
 }

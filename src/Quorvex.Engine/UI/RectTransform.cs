@@ -100,7 +100,8 @@ public sealed class RectTransform : Component
         field = value;
 
         // Scene data fills a rect transform before it is attached to its object.
-        GameObject?.World.LayoutChanged();
+        if (GameObject is { } go)
+            go.World.UiMoved(go);
     }
 
     /// <summary>Stretches over the whole parent.</summary>

@@ -47,12 +47,16 @@ internal sealed class UiDrawer
 
     private void DrawNode(DrawList list, int index, UiRect? clip, Button? focused)
     {
-        var node = layout[index];
+        ref readonly var node = ref layout[index];
         var alpha = node.Alpha;
         if (alpha <= 0f)
             return;
         var rect = node.Rect;
-        var comps = node.Object.ComponentList;
+        var interactable = node.Interactable;
+        var masked = node.Masked;
+        var end = node.End;
+        var go = node.Object;
+        var comps = go.ComponentList;
         Button? button = null;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -75,7 +79,7 @@ internal sealed class UiDrawer
                 var sprite = image.Sprite;
                 if (driver is not null)
                 {
-                    var disabled = !driver.Interactable || !node.Interactable;
+                    var disabled = !driver.Interactable || !interactable;
                     sprite = driver.LookSprite(sprite, disabled);
                     tint *= driver.LookTint(disabled);
                 }
@@ -94,10 +98,10 @@ internal sealed class UiDrawer
             focusRect = rect;
         }
 
-        if (node.Object.ChildList.Count == 0)
+        if (go.ChildList.Count == 0)
             return;
         var inner = clip;
-        if (node.Masked)
+        if (masked)
         {
             inner = clip is { } outer ? outer.Intersect(rect) : rect;
             if (clip is not null)
@@ -106,10 +110,10 @@ internal sealed class UiDrawer
             list.BeginScissor(s.X, s.Y, s.Width, s.Height);
         }
 
-        for (var child = index + 1; child < node.End; child = layout[child].End)
+        for (var child = index + 1; child < end; child = layout[child].End)
             DrawNode(list, child, inner, focused);
 
-        if (node.Masked)
+        if (masked)
         {
             // Scissors never nest in the list: the outer one is re-opened.
             list.EndScissor();

@@ -27,14 +27,18 @@ internal record struct UiNode
 
     /// <summary>The index after the element's last descendant: its subtree is [index, End).</summary>
     public int End;
+
+    /// <summary>The parent element's index; -1 for a canvas.</summary>
+    public int Parent;
 }
 
 /// <summary>
 /// The rectangles of every shown UI element, worked out in one walk over the enabled canvases in sorting
-/// order (each element's subtree follows it) and kept until the world reports a change that can move, show
-/// or hide an element. Pointer dispatch, keyboard focus and drawing read this one layout, so a frame whose
-/// UI did not change computes no rectangle, and one whose UI changed during the update computes each once,
-/// for drawing, which the next frame's presses then find where the player saw them.
+/// order (each element's subtree follows it) and kept until the world reports a change. Showing, hiding or
+/// reordering elements lays everything out afresh; a rect transform, scale or canvas group that changed lays
+/// out only that element's subtree. Pointer dispatch, keyboard focus and drawing read this one layout, so a
+/// frame whose UI did not change computes no rectangle, and one whose UI changed during the update computes
+/// those rectangles once, for drawing, where the next frame's presses then find them as the player saw them.
 /// </summary>
 internal sealed class UiLayout
 {
@@ -46,13 +50,19 @@ internal sealed class UiLayout
     private long version = -1;
     private UiRect builtFor;
 
+    // More moved elements than this in one catch-up are laid out in one walk instead.
+    private const int MovedLimit = 8;
+
     public UiLayout(World world)
     {
         this.world = world;
     }
 
-    /// <summary>How many times the layout was worked out (for tests and benchmarks).</summary>
+    /// <summary>How many times the layout was brought up to date, whole or in part (for tests and benchmarks).</summary>
     public int Passes { get; private set; }
+
+    /// <summary>How many element rectangles were worked out in all (for tests and benchmarks).</summary>
+    public long NodesLaidOut { get; private set; }
 
     public int Count => count;
 
@@ -65,13 +75,20 @@ internal sealed class UiLayout
     private static UiRect CanvasArea => RectTransform.FullCanvas;
 
     /// <summary>No change was reported since the last pass (for tests: then it must match a fresh one).</summary>
-    public bool IsUpToDate => version == world.LayoutVersion && builtFor == CanvasArea;
+    public bool IsUpToDate => version == world.LayoutVersion && world.MovedUi.Count == 0 && builtFor == CanvasArea;
 
-    /// <summary>Works the layout out again if anything changed since the last pass.</summary>
+    /// <summary>Lays out again what changed since the last pass: everything, or the moved elements' subtrees.</summary>
     public void EnsureCurrent()
     {
-        if (!IsUpToDate)
+        if (IsUpToDate)
+            return;
+        Passes++;
+        var moved = world.MovedUi;
+        if (version != world.LayoutVersion || builtFor != CanvasArea || moved.Count > MovedLimit || !Relayout(moved))
             Compute();
+        if (moved.Count > 0)
+            world.MovedUiTaken();
+        version = world.LayoutVersion;
     }
 
     /// <summary>The topmost element under the point that catches presses, whether it reacts or not.</summary>
@@ -103,7 +120,6 @@ internal sealed class UiLayout
 
     private void Compute()
     {
-        Passes++;
         SortCanvases();
         var before = count;
         count = 0;
@@ -115,21 +131,64 @@ internal sealed class UiLayout
             if (!canvas.IsActiveAndEnabled)
                 continue;
             canvasRoots.Add(count);
-            Add(canvas.GameObject, area, area, 1f, true, true, true);
+            Add(canvas.GameObject, area, area, 1f, true, true, -1);
         }
 
         // Let go of objects no longer laid out, destroyed ones included.
         if (count < before)
             Array.Clear(nodes, count, before - count);
-        version = world.LayoutVersion;
         builtFor = area;
     }
 
-    private void Add(GameObject go, UiRect parentRect, UiRect clip, float alpha, bool interactable, bool blocks, bool root)
+    /// <summary>Lays out each moved element's subtree where it is; false when one no longer fits its place.</summary>
+    private bool Relayout(List<GameObject> moved)
     {
-        var comps = go.ComponentList;
+        for (var m = 0; m < moved.Count; m++)
+        {
+            var go = moved[m];
+            var index = -1;
+            for (var i = 0; i < count; i++)
+            {
+                if (nodes[i].Object == go)
+                {
+                    index = i;
+                    break;
+                }
+            }
+
+            // Not laid out (hidden): it is laid out when it is shown, which lays everything out.
+            if (index < 0)
+                continue;
+            var end = nodes[index].End;
+            var parent = nodes[index].Parent;
+            var all = count;
+            count = index;
+            if (parent < 0)
+            {
+                Add(go, CanvasArea, CanvasArea, 1f, true, true, -1);
+            }
+            else
+            {
+                ref readonly var p = ref nodes[parent];
+                Add(go, p.Rect, p.Masked ? p.Clip.Intersect(p.Rect) : p.Clip, p.Alpha, p.Interactable, p.BlocksRaycasts, parent);
+            }
+
+            var fits = count == end;
+            count = all;
+            if (!fits)
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Lays out the object and its subtree from the next free index; nothing for an object with a canvas of its own.</summary>
+    private void Add(GameObject go, in UiRect parentRect, in UiRect clip, float alpha, bool interactable, bool blocks, int parent)
+    {
+        var root = parent < 0;
         var rect = root ? CanvasArea : parentRect;
         var masked = false;
+        var comps = go.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -145,30 +204,36 @@ internal sealed class UiLayout
                 case RectMask { Enabled: true }:
                     masked = true;
                     break;
+
+                // A canvas, enabled or not, starts a tree of its own.
+                case Canvas when !root:
+                    return;
             }
         }
 
         var index = count++;
+        NodesLaidOut++;
         if (index == nodes.Length)
             Array.Resize(ref nodes, nodes.Length * 2);
-        nodes[index] = new UiNode
-        {
-            Object = go,
-            Rect = rect,
-            Clip = clip,
-            Alpha = alpha,
-            Interactable = interactable,
-            BlocksRaycasts = blocks,
-            Masked = masked,
-        };
-
-        var inner = masked ? clip.Intersect(rect) : clip;
+        ref var node = ref nodes[index];
+        node.Object = go;
+        node.Rect = rect;
+        node.Clip = clip;
+        node.Alpha = alpha;
+        node.Interactable = interactable;
+        node.BlocksRaycasts = blocks;
+        node.Masked = masked;
+        node.Parent = parent;
         var kids = go.ChildList;
-        for (var i = 0; i < kids.Count; i++)
+        if (kids.Count > 0)
         {
-            var child = kids[i];
-            if (child.ActiveSelf && !child.IsDestroyed && child.GetComponent<Canvas>() is null)
-                Add(child, rect, inner, alpha, interactable, blocks, false);
+            var inner = masked ? clip.Intersect(rect) : clip;
+            for (var i = 0; i < kids.Count; i++)
+            {
+                var child = kids[i];
+                if (child.ActiveSelf && !child.IsDestroyed)
+                    Add(child, rect, inner, alpha, interactable, blocks, index);
+            }
         }
 
         nodes[index].End = count;

@@ -199,6 +199,37 @@ public sealed class UiLayoutPassTests
     }
 
     [Fact]
+    public void A_moved_element_lays_out_only_its_own_subtree_and_moves_inside_moves_still_add_up()
+    {
+        using var rig = new UiRig();
+        var panel = rig.Element("Panel", 0, 0, 600, 600);
+        var group = panel.AddComponent<CanvasGroup>();
+        var inner = rig.Element("Inner", 10, 10, 300, 300, panel);
+        rig.Button("Leaf", 5, 5, 100, 100, inner);
+        for (var i = 0; i < 20; i++)
+            rig.Button("Other" + i, 700, i * 80, 100, 70);
+        rig.Engine.RunFrame();
+        var layout = rig.Engine.Ui.Layout;
+
+        // Inner, Leaf: two rectangles, not the whole canvas's.
+        var laidOut = layout.NodesLaidOut;
+        inner.GetComponent<RectTransform>()!.AnchoredPosition += new Vec2(20, 0);
+        rig.Engine.RunFrame();
+        Assert.Equal(2, layout.NodesLaidOut - laidOut);
+        AssertMatchesFresh(rig.Engine);
+
+        // The inner element before its parent, and a group above both, in one frame.
+        inner.GetComponent<RectTransform>()!.SizeDelta = new Vec2(200, 200);
+        panel.GetComponent<RectTransform>()!.AnchoredPosition += new Vec2(0, -50);
+        panel.Transform.LocalScale = new Vec2(0.5f, 0.5f);
+        group.Alpha = 0.5f;
+        group.Interactable = false;
+        rig.Engine.RunFrame();
+        AssertMatchesFresh(rig.Engine);
+        Assert.False(rig.Engine.Ui.Raycast(new Vec2(20, 80)) is { Name: "Leaf" }, "a locked group's button takes no press");
+    }
+
+    [Fact]
     public void Setting_what_is_already_set_keeps_the_layout()
     {
         using var rig = new UiRig();
