@@ -7,7 +7,7 @@ namespace Quorvex.Engine;
 /// <summary>Loads and caches textures, sprites, fonts and clips from the assets folder, by relative path.</summary>
 public sealed class Resources
 {
-    /// <summary>Canvas pixels per world unit: the 6-unit-wide view fills the 1080-pixel canvas.</summary>
+    /// <summary>Image pixels per world unit of a sprite whose settings name none.</summary>
     public const float DefaultPixelsPerUnit = 180f;
 
     private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
