@@ -72,7 +72,7 @@ internal sealed class UiLayout
     public ref readonly UiNode this[int index] => ref nodes[index];
 
     /// <summary>Every canvas spans the whole canvas area, whatever its own rect transform says.</summary>
-    private static UiRect CanvasArea => RectTransform.FullCanvas;
+    private UiRect CanvasArea => world.Engine.Canvas.Rect;
 
     /// <summary>No change was reported since the last pass (for tests: then it must match a fresh one).</summary>
     public bool IsUpToDate => version == world.LayoutVersion && world.MovedUi.Count == 0 && builtFor == CanvasArea;
