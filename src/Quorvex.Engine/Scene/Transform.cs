@@ -10,8 +10,9 @@ public sealed class Transform
     private float localRotation;
     private Vec2 localScale = Vec2.One;
 
-    // A stale transform's children are stale too, so marking can stop at the first stale one. The linear
-    // part is worked out only when a point is transformed (a child's position, say): a root sprite needs none.
+    // A stale transform's children are stale too, so marking can stop at the first stale one. A root reads
+    // its local values directly and stays stale until a child or a transformed point needs its matrix, so a
+    // root sprite moved every frame pays nothing; the linear part is worked out only for transformed points.
     private bool stale = true;
     private bool linearStale = true;
 
@@ -37,7 +38,8 @@ public sealed class Transform
         set
         {
             localPosition = value;
-            Moved();
+            if (!stale)
+                Moved();
         }
     }
 
@@ -47,7 +49,8 @@ public sealed class Transform
         set
         {
             localRotation = value;
-            Moved();
+            if (!stale)
+                Moved();
         }
     }
 
@@ -58,7 +61,8 @@ public sealed class Transform
         {
             var changed = localScale != value;
             localScale = value;
-            Moved();
+            if (!stale)
+                Moved();
 
             // A rect transform's rectangle grows with the scale.
             if (changed && GameObject.GetComponent<UI.RectTransform>() is not null)
@@ -72,7 +76,10 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            if (GameObject.Parent is null)
+                return localPosition;
+            if (stale)
+                Refresh();
             return position;
         }
 
@@ -83,7 +90,10 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            if (GameObject.Parent is null)
+                return localRotation;
+            if (stale)
+                Refresh();
             return rotation;
         }
 
@@ -94,7 +104,10 @@ public sealed class Transform
     {
         get
         {
-            Refresh();
+            if (GameObject.Parent is null)
+                return localScale;
+            if (stale)
+                Refresh();
             return lossyScale;
         }
     }
@@ -135,8 +148,9 @@ public sealed class Transform
     {
         if (!stale)
             return;
-        if (Parent is { } parent)
+        if (GameObject.Parent is { } parentObject)
         {
+            var parent = parentObject.Transform;
             position = parent.TransformPoint(localPosition);
             rotation = parent.rotation + localRotation;
             lossyScale = Vec2.Scale(parent.lossyScale, localScale);

@@ -45,6 +45,17 @@ internal sealed class UiDrawer
         }
     }
 
+    private static Button? FirstButton(List<Scene.Component> comps)
+    {
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Button { Enabled: true } b)
+                return b;
+        }
+
+        return null;
+    }
+
     private void DrawNode(DrawList list, int index, UiRect? clip, Button? focused)
     {
         ref readonly var node = ref layout[index];
@@ -57,16 +68,6 @@ internal sealed class UiDrawer
         var end = node.End;
         var go = node.Object;
         var comps = go.ComponentList;
-        Button? button = null;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Button { Enabled: true } b)
-            {
-                button = b;
-                break;
-            }
-        }
-
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -74,7 +75,9 @@ internal sealed class UiDrawer
                 continue;
             if (c is Image image)
             {
-                var driver = image.Driver is { } d && d.IsActiveAndEnabled ? d : button is not null && button.Target is null ? button : null;
+                // An image shows its own button's looks unless that button drives another image.
+                var driver = image.Driver is { } d && d.IsActiveAndEnabled ? d
+                    : FirstButton(comps) is { Target: null } own ? own : null;
                 var tint = image.Color;
                 var sprite = image.Sprite;
                 if (driver is not null)
@@ -92,7 +95,7 @@ internal sealed class UiDrawer
             }
         }
 
-        if (button is not null && button == focused)
+        if (focused is not null && focused.GameObject == go && FirstButton(comps) == focused)
         {
             focusDrawn = true;
             focusRect = rect;
