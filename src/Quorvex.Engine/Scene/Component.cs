@@ -32,7 +32,10 @@ public abstract class Component
             if (enabled == value)
                 return;
             enabled = value;
-            GameObject.World.LayoutChanged();
+
+            // Of the switches, only these change what the UI's layout holds; the rest are read as drawn.
+            if (this is UI.CanvasGroup or UI.RectMask or UI.Canvas)
+                GameObject.World.LayoutChanged();
             GameObject.World.RefreshComponent(this);
         }
     }
