@@ -131,4 +131,35 @@ public sealed class UiLooksTests
                 _ => $"{c.Kind}:{c.Source}",
             }));
     }
+
+    [Theory]
+    [InlineData(400f, 100f, 150f, 0f, 100f, 100f)] // a square sprite in a wide rect: full height, centred across
+    [InlineData(100f, 400f, 0f, 150f, 100f, 100f)] // in a tall rect: full width, centred down
+    public void A_picture_that_keeps_its_aspect_fits_inside_its_rect_centred(float w, float h, float x, float y, float dw, float dh)
+    {
+        using var rig = new UiRig();
+        var icon = rig.Element("Icon", 0, 0, w, h).AddComponent<Image>();
+        icon.Sprite = At(0, "square");
+        icon.PreserveAspect = true;
+
+        var c = Drawn(rig, "Icon");
+
+        Assert.Equal((x, y, dw, dh), (c.X, c.Y, c.W, c.H));
+    }
+
+    [Fact]
+    public void A_label_with_a_font_of_its_own_draws_with_it()
+    {
+        using var rig = new UiRig();
+        var own = new Font("title.ttf", 2, 48);
+        var title = rig.Element("Title", 0, 0, 400, 100).AddComponent<Label>();
+        title.Font = own;
+        title.Text = "Quorvex";
+        rig.Element("Plain", 0, 200, 400, 100).AddComponent<Label>().Text = "menu";
+
+        var frame = Frame(rig);
+
+        Assert.Same(own, frame.Single(c => c.Source == "Title").Font);
+        Assert.Same(rig.Engine.Ui.DefaultFont, frame.Single(c => c.Source == "Plain").Font);
+    }
 }
