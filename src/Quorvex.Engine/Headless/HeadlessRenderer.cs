@@ -18,6 +18,9 @@ public sealed class HeadlessRenderer : IRenderer
 
     public long FramesPresented { get; private set; }
 
+    /// <summary>The canvas of the frame last presented.</summary>
+    public CanvasSize LastCanvas { get; private set; } = CanvasSize.Default;
+
     public Texture LoadTexture(string path)
     {
         if (!File.Exists(path))
@@ -66,6 +69,7 @@ public sealed class HeadlessRenderer : IRenderer
     {
         FramesPresented++;
         LastCommandCount = list.Count;
+        LastCanvas = list.Canvas;
         if (!Capture)
             return;
         captured.Clear();
