@@ -27,16 +27,16 @@ public sealed class TextContrastScenarioTests
     private const double IconShare = 1.0 / 3.0;
 
     /// <summary>
-    /// Icons measured below 3:1 on their faces and not yet mended (grey metal and rock drawn on brown tiles,
-    /// dark glyphs on the orange face): their art or their face must change. A new icon below the ratio fails,
-    /// and so does an entry here that no longer falls short, so the list stays true.
+    /// Icons measured below 3:1 on their faces and not yet mended (grey metal and rock drawn on brown tiles):
+    /// their art or their tiles must change. A new icon below the ratio fails, and so does an entry here that
+    /// no longer falls short, so the list stays true.
     /// </summary>
     private static readonly HashSet<string> IconsToMend = new(StringComparer.Ordinal)
     {
         "components/BasicAuger_Icon", "components/BasicEngine_Icon", "components/BasicPiston_Icon",
         "things/Boulder", "things/Rock", "things/MagmaPocket", "things/RockSlide", "things/ShortCircuit",
-        "ui/icons/Recipes", "ui/icons/Menu", "ui/icons/ResourceRevive",
     };
+
     private const double Covered = 0.5;
     private const string Frame = "Canvas/MenuView/UtilityPanel/Frame/";
 
