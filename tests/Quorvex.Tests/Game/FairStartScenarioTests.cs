@@ -1,3 +1,4 @@
+using Quorvex.Autoplay;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.UI;
 using Quorvex.Game;
@@ -97,5 +98,62 @@ public sealed class FairStartScenarioTests
         Assert.True(placed > 3, $"only {placed} obstacles in the first stretch");
         Assert.Equal(0f, hits);
         Assert.False(obstacles.IsFairStart);
+    }
+
+    /// <summary>
+    /// Obstacles come sparser in a run's first stretch and reach their designed spacing once the early
+    /// stretch is over; measured per metre of depth, as the player meets them, over three seeds.
+    /// </summary>
+    [Fact]
+    public void Obstacles_come_sparser_at_a_runs_start_and_at_their_designed_spacing_after_the_early_stretch()
+    {
+        float earlyCount = 0f, earlyDepth = 0f, lateCount = 0f, lateDepth = 0f;
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            using var game = new GameHarness(seed, settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
+            game.WaitForState("MenuState");
+            var run = StartRun(game);
+            AutoplayPlayer.Attach(game.Game);
+            var obstacles = game.Controller.GameManager.ObstaclesController;
+            Assert.True(obstacles.EarlyGapScale >= 2f, $"earlyGapScale {obstacles.EarlyGapScale}");
+            var early = obstacles.EarlyGapDuration;
+            var seen = new HashSet<InteractableInstance>();
+            var time = 0f;
+            while (time < early + 40f)
+            {
+                var depth = run.Depth;
+                game.Step();
+                if (run.IsGamePaused)
+                    continue;
+                time += 1f / 60f;
+
+                // Kept alive so that the whole stretch is measured in one life.
+                run.ChangeHealth(run.MaxHealth);
+                var placed = 0;
+                foreach (var o in obstacles.Pool)
+                {
+                    if (o.State == InteractableInstanceState.Inactive)
+                        seen.Remove(o);
+                    else if (seen.Add(o))
+                        placed++;
+                }
+
+                if (time < early / 3f)
+                {
+                    earlyCount += placed;
+                    earlyDepth += run.Depth - depth;
+                }
+                else if (time > early + 5f)
+                {
+                    Assert.Equal(1f, obstacles.GapFactor);
+                    lateCount += placed;
+                    lateDepth += run.Depth - depth;
+                }
+            }
+        }
+
+        var earlyDensity = earlyCount / earlyDepth;
+        var lateDensity = lateCount / lateDepth;
+        Assert.True(earlyDensity < 0.6f * lateDensity, $"early {earlyCount} in {earlyDepth:0} m, later {lateCount} in {lateDepth:0} m");
     }
 }

@@ -50,6 +50,7 @@ public sealed class BrokenAssetFileTests : IDisposable
         "scale flicker without speed",
         "scale flicker with a negative scale",
         "background fading slower than 1",
+        "obstacles crowded at a run's start",
     ];
 
     [Theory]
@@ -198,6 +199,9 @@ public sealed class BrokenAssetFileTests : IDisposable
             case "background fading slower than 1":
                 SetComponentField("scene/run/scenery.json", "Background", "spriteChangingSpeed", 0.5);
                 return ["scene/run/scenery.json", "Background", "spriteChangingSpeed is 0.5; it must be at least 1."];
+            case "obstacles crowded at a run's start":
+                SetComponentField("scene/run/interactables.json", "ObstaclesController", "earlyGapScale", 0.5);
+                return ["scene/run/interactables.json", "ObstaclesController", "earlyGapScale is 0.5; it must be at least 1."];
             default:
                 throw new ArgumentException(fault);
         }

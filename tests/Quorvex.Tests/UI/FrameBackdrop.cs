@@ -104,6 +104,9 @@ internal sealed class FrameBackdrop
         return 1 - through;
     }
 
+    /// <summary>The colour command <paramref name="index"/> draws at the point (tint applied), if it covers it.</summary>
+    public bool Drawn(int index, float x, float y, out Rgba colour) => Texel(commands[index], x, y, out colour);
+
     // Where the destination rectangle (placed at X,Y less its origin, turned about X,Y) covers the point.
     private bool Texel(in DrawCommand c, float x, float y, out Rgba colour)
     {

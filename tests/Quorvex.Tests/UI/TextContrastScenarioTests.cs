@@ -19,6 +19,24 @@ namespace Quorvex.Tests.UI;
 public sealed class TextContrastScenarioTests
 {
     private const double Least = 4.5;
+
+    // Non-text graphics (an icon on a button face) need 3:1 to be made out.
+    private const double LeastIcon = 3.0;
+
+    // The share of an icon's opaque area that must reach that ratio.
+    private const double IconShare = 1.0 / 3.0;
+
+    /// <summary>
+    /// Icons measured below 3:1 on their faces and not yet mended (grey metal and rock drawn on brown tiles):
+    /// their art or their tiles must change. A new icon below the ratio fails, and so does an entry here that
+    /// no longer falls short, so the list stays true.
+    /// </summary>
+    private static readonly HashSet<string> IconsToMend = new(StringComparer.Ordinal)
+    {
+        "components/BasicAuger_Icon", "components/BasicEngine_Icon", "components/BasicPiston_Icon",
+        "things/Boulder", "things/Rock", "things/MagmaPocket", "things/RockSlide", "things/ShortCircuit",
+    };
+
     private const double Covered = 0.5;
     private const string Frame = "Canvas/MenuView/UtilityPanel/Frame/";
 
@@ -32,21 +50,22 @@ public sealed class TextContrastScenarioTests
         renderer.UseFontMetrics = true;
         renderer.Capture = true;
         var faults = new SortedSet<string>(StringComparer.Ordinal);
+        var shortIcons = new HashSet<string>(StringComparer.Ordinal);
         game.WaitForState("MenuState");
         Settle(game);
-        Check(game, "menu", faults);
+        Check(game, "menu", faults, shortIcons: shortIcons);
 
         foreach (var button in new[] { "PlayerButton", "CrystalsButton", "InventoryButton", "ProductionButton", "WikiButton", "SettingsButton", "CreditsButton" })
         {
             game.Click(button);
             Settle(game);
-            Check(game, button, faults);
+            Check(game, button, faults, shortIcons: shortIcons);
             var panel = game.Controller.UIManager.MenuView.UtilityPanel;
             if (panel.HelpButtonVisible)
             {
                 game.Click(Frame + "HelpButton");
                 Settle(game);
-                Check(game, button + " help", faults);
+                Check(game, button + " help", faults, shortIcons: shortIcons);
                 game.ClickButton(panel.HelpCloseButton);
             }
 
@@ -56,7 +75,7 @@ public sealed class TextContrastScenarioTests
         game.Click("PlayerButton");
         game.Click(Frame + "Content/PlayerPanel/EngineSlot");
         Settle(game);
-        Check(game, "inspector", faults);
+        Check(game, "inspector", faults, shortIcons: shortIcons);
         CloseAll(game);
 
         // A recipe's crystals picked one by one, then the question before producing.
@@ -68,7 +87,7 @@ public sealed class TextContrastScenarioTests
             screen.Player.Crystals.Add(crystal, 30);
             game.Click(MenuScreen.Content + "ProductionPanel/" + slot);
             Settle(game);
-            Check(game, "ingredient picker", faults);
+            Check(game, "ingredient picker", faults, shortIcons: shortIcons);
             var index = 0;
             while (!ReferenceEquals(screen.Catalog.CrystalProvider[index], crystal))
                 index++;
@@ -77,7 +96,7 @@ public sealed class TextContrastScenarioTests
 
         game.Click(MenuScreen.Content + "ProductionPanel/ProduceButton");
         Settle(game);
-        Check(game, "confirmation", faults);
+        Check(game, "confirmation", faults, shortIcons: shortIcons);
         game.Click(MenuScreen.Cancel);
         CloseAll(game);
 
@@ -89,29 +108,30 @@ public sealed class TextContrastScenarioTests
         game.Platform.Pending.PointerDown = true;
         game.Step(3);
         Assert.True(menu.StartButton.IsPressed, "DIG is not held");
-        Check(game, "DIG pressed", faults);
+        Check(game, "DIG pressed", faults, shortIcons: shortIcons);
         game.Platform.Pending.PointerDown = false;
         game.Step();
         game.WaitForState("GameState");
         var run = (GameState)game.Controller.CurrentState!;
         game.StepUntil(() => run.IsGamePaused, 3000, "the first tip");
         Settle(game);
-        Check(game, "tip panel", faults);
+        Check(game, "tip panel", faults, shortIcons: shortIcons);
         var view = game.Controller.UIManager.GameView;
         game.ClickButton(view.TipPanel.ContinueButton);
         game.Step(30);
-        Check(game, "run", faults);
+        Check(game, "run", faults, shortIcons: shortIcons);
 
         game.ClickButton(view.PauseButton);
         Settle(game);
-        Check(game, "pause panel", faults);
+        Check(game, "pause panel", faults, shortIcons: shortIcons);
         game.ClickButton(view.PausePanel.ContinueButton);
         game.Step(2);
         run.ChangeHealth(-10000f);
         Settle(game);
-        Check(game, "end panel", faults);
+        Check(game, "end panel", faults, shortIcons: shortIcons);
 
-        Assert.True(faults.Count == 0, $"{faults.Count} texts below {Least}:1\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, $"{faults.Count} texts below {Least}:1 or icons below {LeastIcon}:1\n" + string.Join("\n", faults));
+        Assert.Empty(IconsToMend.Except(shortIcons));
     }
 
     [Theory]
@@ -186,10 +206,11 @@ public sealed class TextContrastScenarioTests
     }
 
     /// <param name="steadyOnly">Leaves out texts caught mid-fade (log lines, banners coming and going).</param>
-    private static void Check(GameHarness game, string screen, SortedSet<string> faults, bool steadyOnly = false)
+    private static void Check(GameHarness game, string screen, SortedSet<string> faults, bool steadyOnly = false, HashSet<string>? shortIcons = null)
     {
         var frame = ((HeadlessPlatform)game.Platform).HeadlessRenderer.LastFrame;
         var backdrop = new FrameBackdrop(frame, game.Engine.DrawList.ClearColor);
+        CheckIcons(game, backdrop, screen, faults, shortIcons);
         for (var i = 0; i < backdrop.Commands.Count; i++)
         {
             var c = backdrop.Commands[i];
@@ -236,5 +257,82 @@ public sealed class TextContrastScenarioTests
         var a = (double)Math.Clamp(c.Tint.A, 0f, 1f);
         var fg = ((c.Tint.R * a) + (r * (1 - a)), (c.Tint.G * a) + (g * (1 - a)), (c.Tint.B * a) + (b * (1 - a)));
         return ((r, g, b, l), fg);
+    }
+
+    /// <summary>
+    /// Every icon drawn on a visible button (an image below the button's own object) against the face beneath
+    /// it: the mean luminance of the icon's opaque pixels as drawn, against the mean of what lies under them.
+    /// </summary>
+    private static void CheckIcons(GameHarness game, FrameBackdrop backdrop, string screen, SortedSet<string> faults, HashSet<string>? shortIcons)
+    {
+        var icons = new List<(Image Image, string Button)>();
+        foreach (var root in game.Engine.World.Roots)
+        {
+            foreach (var button in root.GetComponentsInChildren<Button>())
+            {
+                if (!UiSystem.IsVisible(button.GameObject))
+                    continue;
+                foreach (var image in button.GameObject.GetComponentsInChildren<Image>())
+                {
+                    if (image.GameObject != button.GameObject && image.Sprite is not null && image.Color.A > 0.98f && UiSystem.IsVisible(image.GameObject))
+                        icons.Add((image, button.GameObject.Name));
+                }
+            }
+        }
+
+        foreach (var (image, button) in icons)
+        {
+            var rect = image.GameObject.RequireComponent<RectTransform>().Rect;
+            var index = FindDraw(backdrop, image.GameObject.Name, rect);
+            if (index < 0 || backdrop.CoverAfter(rect.Center.X, rect.Center.Y, index) >= Covered)
+                continue;
+            // Per opaque sample, the icon as drawn against the face beneath it; the icon reads when at least
+            // a third of its area (its body, or its outline) stands out by the ratio.
+            const int Grid = 24;
+            var ratios = new List<double>();
+            for (var row = 0; row < Grid; row++)
+            {
+                for (var col = 0; col < Grid; col++)
+                {
+                    var x = rect.X + (rect.Width * (col + 0.5f) / Grid);
+                    var y = rect.Y + (rect.Height * (row + 0.5f) / Grid);
+                    if (!backdrop.Drawn(index, x, y, out var texel) || texel.A < 0.5f)
+                        continue;
+                    var (r, g, b) = backdrop.At(x, y, index);
+                    var a = (double)texel.A;
+                    var fg = FrameBackdrop.Luminance((texel.R * a) + (r * (1 - a)), (texel.G * a) + (g * (1 - a)), (texel.B * a) + (b * (1 - a)));
+                    ratios.Add(FrameBackdrop.Ratio(fg, FrameBackdrop.Luminance(r, g, b)));
+                }
+            }
+
+            if (ratios.Count == 0)
+                continue;
+            ratios.Sort();
+            var ratio = ratios[(int)(ratios.Count * (1 - IconShare))];
+            if (ratio >= LeastIcon)
+                continue;
+            if (IconsToMend.Contains(image.Sprite!.Name))
+                shortIcons?.Add(image.Sprite.Name);
+            else
+                faults.Add(string.Create(CultureInfo.InvariantCulture, $"{screen}: icon {image.GameObject.Name} ({image.Sprite.Name}) on {button}: {ratio:0.00}:1 over a third of it (needs {LeastIcon}:1)"));
+        }
+    }
+
+    // The texture command of the named object whose quad is centred on the object's rectangle.
+    private static int FindDraw(FrameBackdrop backdrop, string name, UiRect rect)
+    {
+        var commands = backdrop.Commands;
+        for (var i = commands.Count - 1; i >= 0; i--)
+        {
+            var c = commands[i];
+            if (c.Kind != DrawKind.Texture || c.Source != name)
+                continue;
+            var cx = c.X - c.OriginX + (c.W / 2f);
+            var cy = c.Y - c.OriginY + (c.H / 2f);
+            if (MathF.Abs(cx - rect.Center.X) < 3f && MathF.Abs(cy - rect.Center.Y) < 3f)
+                return i;
+        }
+
+        return -1;
     }
 }

@@ -1,11 +1,15 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Data;
+
 namespace Quorvex.Game.Interactables;
 
 /// <summary>
 /// Places the game mode's obstacles beside the safe path. For the first seconds of a run none is placed on
 /// the column the drill would keep to if the player did not steer, so that a new player meets no hit
-/// before learning to steer.
+/// before learning to steer, and the gaps between obstacles start wider and narrow to their designed
+/// range, so that the first minute is fair to a player who steers only now and then.
 /// </summary>
-public sealed class ObstaclesController : InteractablesController
+public sealed class ObstaclesController : InteractablesController, IDesignerValidation
 {
     private IWhatSpawnProcessor? obstacleProcessor;
     private Drill? drill;
@@ -17,7 +21,24 @@ public sealed class ObstaclesController : InteractablesController
     /// <summary>World units kept free beside the drill's widest interaction circle during the fair start.</summary>
     public float FairStartMargin { get; private set; }
 
+    /// <summary>The gaps' factor at a run's start; it eases linearly to 1 over <see cref="EarlyGapDuration"/>.</summary>
+    public float EarlyGapScale { get; private set; } = 1f;
+
+    /// <summary>Seconds from a run's start over which the gaps narrow from the early factor to their designed range.</summary>
+    public float EarlyGapDuration { get; private set; }
+
     public bool IsFairStart => drill is not null && runTime < FairStartDuration;
+
+    /// <summary>What the gap drawn now is multiplied by: the early factor, eased off with the run's time.</summary>
+    public float GapFactor
+    {
+        get
+        {
+            if (drill is null || runTime >= EarlyGapDuration)
+                return 1f;
+            return EarlyGapScale + ((1f - EarlyGapScale) * (runTime / EarlyGapDuration));
+        }
+    }
 
     public void Init()
     {
@@ -46,6 +67,16 @@ public sealed class ObstaclesController : InteractablesController
     {
         if (drill is not null)
             runTime += Engine.Time.DeltaTime;
+    }
+
+    protected override float DrawHeightDelta(float minHeightDelta, float maxHeightDelta) =>
+        base.DrawHeightDelta(minHeightDelta, maxHeightDelta) * GapFactor;
+
+    /// <summary>An early factor below 1 would crowd the start instead of easing it.</summary>
+    public void OnValidate(EngineLog log)
+    {
+        DesignerLimits.AtLeast(log, EarlyGapScale, 1f, "earlyGapScale");
+        DesignerLimits.AtLeast(log, EarlyGapDuration, 0f, "earlyGapDuration");
     }
 
     protected override bool AcceptsPosition(float x, float radius)
