@@ -17,6 +17,9 @@ public sealed class HeadlessRenderer : IRenderer
 
     public long FramesPresented { get; private set; }
 
+    /// <summary>The canvas of the frame last presented.</summary>
+    public CanvasSize LastCanvas { get; private set; } = CanvasSize.Default;
+
     public Texture LoadTexture(string path)
     {
         if (!File.Exists(path))
@@ -57,6 +60,7 @@ public sealed class HeadlessRenderer : IRenderer
     {
         FramesPresented++;
         LastCommandCount = list.Count;
+        LastCanvas = list.Canvas;
         if (!Capture)
             return;
         captured.Clear();
