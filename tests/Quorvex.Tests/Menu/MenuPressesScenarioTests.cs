@@ -117,6 +117,27 @@ public sealed class MenuPressesScenarioTests
     }
 
     [Fact]
+    public void A_reroll_draws_new_values_that_are_saved_and_shown()
+    {
+        using var menu = new MenuScreen();
+        var titan = menu.Catalog.DrillComponentAssetProvider.FindAsset("titan_piston")!;
+        menu.Player.AddInventoryItem(titan.CreateComponent(100));
+        menu.Player.NonCrystals.Add(menu.Catalog.NonCrystalProvider.CrystalDust, titan.RerollCost);
+        menu.Click("InventoryButton");
+        menu.Click(MenuScreen.Grid + "3");
+        menu.Click(Inspector + "RerollButton");
+        menu.Click(MenuScreen.Confirm);
+
+        var drawn = menu.Player.GetInventoryItem(3).EffectEffectivnesses.ToArray();
+        Assert.NotEqual([100, 100], drawn);
+        var saved = Quorvex.Items.Player.LoadOrCreatePlayer(menu.Game.Engine.Data, menu.Catalog, new Quorvex.Persistent.SaveNotices(), menu.Game.Log);
+        Assert.Equal(drawn, saved.GetInventoryItem(3).EffectEffectivnesses);
+        var lines = menu.Panel.ItemInspectorPanel.Attributes.Elements;
+        for (var i = 0; i < drawn.Length; i++)
+            Assert.Contains(drawn[i] > 0 ? $"({drawn[i]}%)" : ":   0%", lines[i].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void After_a_run_one_escape_cancels_the_open_question_and_nothing_more()
     {
         using var menu = new MenuScreen(PauseRun.NewGame());

@@ -111,6 +111,31 @@ public sealed class SettingsPanelScenarioTests
         Assert.StartsWith("Głębokość: ", run.view.InfoPanel.DistanceIndicator.Indicator.PlainText);
     }
 
+    [Theory]
+    [InlineData("MusicButton", "QX_PlayMusicKey", "Music: off", "Music: on", 0, 1)]
+    [InlineData("SoundButton", "QX_PlaySoundsKey", "Sounds: off", "Sounds: on", 0, 1)]
+    [InlineData("TipsButton", TipsController.ShowTipsKey, "Tips: off", "Tips: on", 0, 1)]
+    [InlineData("FullscreenButton", Quorvex.Engine.Engine.FullscreenKey, "Full screen: on", "Full screen: off", 1, 0)]
+    [InlineData("ReducedMotionButton", PlayerSettings.ReducedMotionKey, "Reduced motion: on", "Reduced motion: off", 1, 0)]
+    public void A_row_pressed_twice_shows_and_stores_each_state_in_turn(string row, string key, string first, string second, int firstStored, int secondStored)
+    {
+        using var menu = Boot(TranslationLanguage.En);
+        var game = menu.Game;
+        menu.Click("SettingsButton");
+        var panel = menu.Panel.SettingsPanel;
+        string[] Texts() => [panel.MusicText, panel.SoundText, panel.TipsText, panel.FullscreenText, panel.ReducedMotionText];
+        int Stored() => new KeyValueStore(Path.Combine(game.DataDir, KeyValueStore.DefaultFileName), game.Log).GetInt(key, -1);
+        var before = Texts();
+
+        menu.Click(Rows + row);
+        Assert.Contains(first, Texts());
+        Assert.Equal(firstStored, Stored());
+        menu.Click(Rows + row);
+        Assert.Contains(second, Texts());
+        Assert.Equal(secondStored, Stored());
+        Assert.Equal(before, Texts());
+    }
+
     [Fact]
     public void Each_row_stores_its_setting_and_shows_it_and_the_report_lists_them()
     {
