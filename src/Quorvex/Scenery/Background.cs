@@ -23,7 +23,8 @@ public sealed class Background : Component, IDesignerValidation
 
     public int SortingOrderIndex { get; private set; }
 
-    public float SpriteChangingSpeed { get; private set; } = 1f;
+    // Designer data; the internal setters let tests build the component in code.
+    public float SpriteChangingSpeed { get; internal set; } = 1f;
 
     public const float MinSpriteChangingSpeed = 1f;
 

@@ -22,17 +22,18 @@ public sealed class DrillTrail : Component, IDesignerValidation
 
     public Rgba SegmentColor { get; private set; } = Rgba.Black;
 
-    public float MinSegmentScale { get; private set; } = 1f;
+    // Designer data; the internal setters let tests build the component in code.
+    public float MinSegmentScale { get; internal set; } = 1f;
 
-    public float MaxSegmentScale { get; private set; } = 1f;
+    public float MaxSegmentScale { get; internal set; } = 1f;
 
-    public int MaxSegmentCount { get; private set; } = 10;
+    public int MaxSegmentCount { get; internal set; } = 10;
 
-    public float MaxSqrSegmentDelta { get; private set; } = 1f;
+    public float MaxSqrSegmentDelta { get; internal set; } = 1f;
 
-    public float RandomDisplacementChance { get; private set; } = 1f;
+    public float RandomDisplacementChance { get; internal set; } = 1f;
 
-    public Vec2 MaxRandomDisplacement { get; private set; }
+    public Vec2 MaxRandomDisplacement { get; internal set; }
 
     public IReadOnlyList<SpriteRenderer> Segments => segmentPool;
 

@@ -22,13 +22,14 @@ public sealed class AutoScrollView : Component
     private int addCursor;
     private int pageCursor;
 
-    public AutoScrollViewElement? ElementTemplate { get; private set; }
-    public float ElementSize { get; private set; } = 256f;
-    public int Rows { get; private set; } = 3;
-    public int Columns { get; private set; } = 3;
-    public Vec2 Padding { get; private set; }
+    // Designer data; the internal setters let tests build the component in code.
+    public AutoScrollViewElement? ElementTemplate { get; internal set; }
+    public float ElementSize { get; internal set; } = 256f;
+    public int Rows { get; internal set; } = 3;
+    public int Columns { get; internal set; } = 3;
+    public Vec2 Padding { get; internal set; }
     public Rgba StandardElementColor { get; private set; } = Rgba.White;
-    public Rgba HighlightElementColor { get; private set; } = Rgba.White;
+    public Rgba HighlightElementColor { get; internal set; } = Rgba.White;
     public float HorizontalNormalizationSpeed { get; private set; } = 1f;
 
     /// <summary>The scroll view; the one on this object when the scene leaves it unset.</summary>

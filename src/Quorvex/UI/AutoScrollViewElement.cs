@@ -8,10 +8,11 @@ namespace Quorvex.UI;
 /// <summary>One square tile: a background that marks highlighted items, an icon, a short text and a button.</summary>
 public sealed class AutoScrollViewElement : Component
 {
-    public Image? BackgroundImage { get; private set; }
-    public Image? ContentIconImage { get; private set; }
-    public Label? ContentTextLabel { get; private set; }
-    public Button? Button { get; private set; }
+    // Designer data; the internal setters let tests build the component in code.
+    public Image? BackgroundImage { get; internal set; }
+    public Image? ContentIconImage { get; internal set; }
+    public Label? ContentTextLabel { get; internal set; }
+    public Button? Button { get; internal set; }
 
     public RectTransform RectTransform => GetComponent<RectTransform>()!;
 

@@ -21,8 +21,9 @@ public sealed class LoadingPanel : Component
         private set => field = MathF.Max(value, MinAnimationSpeed);
     } = MinAnimationSpeed;
 
-    public RectTransform MovingPartTop { get; private set; } = null!;
-    public RectTransform MovingPartBot { get; private set; } = null!;
+    // Designer data; the internal setters let tests build the component in code.
+    public RectTransform MovingPartTop { get; internal set; } = null!;
+    public RectTransform MovingPartBot { get; internal set; } = null!;
 
     public bool IsShown => GameObject.ActiveSelf;
 

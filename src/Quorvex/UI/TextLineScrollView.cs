@@ -16,10 +16,11 @@ public sealed class TextLineScrollView : Component
     private readonly StringBuilder createdLineContent = new();
     private List<TextLineScrollViewElement>? elements;
 
-    public TextLineScrollViewElement? ElementTemplate { get; private set; }
-    public Rgba MaxNegativeColor { get; private set; } = Rgba.White;
-    public Rgba MaxPositiveColor { get; private set; } = Rgba.White;
-    public float Spacing { get; private set; } = 8f;
+    // Designer data; the internal setters let tests build the component in code.
+    public TextLineScrollViewElement? ElementTemplate { get; internal set; }
+    public Rgba MaxNegativeColor { get; internal set; } = Rgba.White;
+    public Rgba MaxPositiveColor { get; internal set; } = Rgba.White;
+    public float Spacing { get; internal set; } = 8f;
 
     public IReadOnlyList<TextLineScrollViewElement> Elements => (IReadOnlyList<TextLineScrollViewElement>?)elements ?? [];
 

@@ -6,7 +6,8 @@ namespace Quorvex.UI;
 /// <summary>One line of a <see cref="TextLineScrollView"/>.</summary>
 public sealed class TextLineScrollViewElement : Component
 {
-    public Label? TextLabel { get; private set; }
+    // Designer data; the internal setters let tests build the component in code.
+    public Label? TextLabel { get; internal set; }
 
     public string Text
     {

@@ -1,6 +1,7 @@
 using Quorvex.Audio;
 using Quorvex.Engine.Audio;
 using Quorvex.Tests.Localization;
+using Quorvex.Tests.Menu;
 using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Audio;
@@ -27,6 +28,42 @@ public sealed class AudioManagerTests
         Assert.Equal(on, audio.PlayMusic);
         Assert.Equal(on, audio.PlaySounds);
         Assert.Equal(on ? "menu" : null, audio.CurrentMusicClip?.Name);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void The_menus_music_and_sound_switches_are_what_the_next_start_plays(int presses, bool on)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qx-audio-switches-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new MenuScreen(new GameHarness(dataDir: dir)))
+            {
+                for (var i = 0; i < presses; i++)
+                {
+                    first.Click("MusicButton");
+                    first.Click("SoundButton");
+                }
+            }
+
+            using var next = new MenuScreen(new GameHarness(dataDir: dir));
+            var audio = next.Game.Controller.AudioManager;
+            Assert.Equal((on, on), (audio.PlayMusic, audio.PlaySounds));
+            Assert.Equal((!on, !on), (next.View.MusicButtonXVisible, next.View.SoundButtonXVisible));
+            Assert.Equal(on ? "menu" : null, audio.CurrentMusicClip?.Name);
+
+            // Opening a panel is heard only with sounds on; the report counts what was heard.
+            var panelSounds = next.SoundCount("Panel");
+            var played = audio.SoundsPlayed;
+            next.Click("SettingsButton");
+            Assert.Equal(panelSounds + (on ? 1 : 0), next.SoundCount("Panel"));
+            Assert.Equal(played + (on ? 1 : 0), audio.SoundsPlayed);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class BrokenDataTests : IDisposable
     [InlineData("repeated translation key")]
     [InlineData("missing sprite")]
     [InlineData("missing sound")]
+    [InlineData("sound left out of the clip map")]
     [InlineData("broken sprite manifest")]
     [InlineData("missing translation table")]
     public void Start_up_stops_with_a_clear_message_and_code_2(string fault)
@@ -86,6 +87,16 @@ public sealed class BrokenDataTests : IDisposable
                     Assert.Contains("sounds/Dodge.wav", sound);
                     File.Delete(At("sounds/Dodge.wav"));
                     return ["data/sounds/SfxDodge.json", "field \"clip\"", "Dodge.wav"];
+                }
+
+            case "sound left out of the clip map":
+                {
+                    // The last named sound: without the check it would fail only when first played.
+                    var file = At("scene/application.json");
+                    var scene = File.ReadAllText(file);
+                    Assert.Contains(", \"SfxBlock\"]", scene);
+                    File.WriteAllText(file, scene.Replace(", \"SfxBlock\"]", "]", StringComparison.Ordinal));
+                    return ["clip map holds 18 sounds but 19 are named", "first missing: Block"];
                 }
 
             case "broken sprite manifest":

@@ -5,7 +5,7 @@ using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Localization;
 
-/// <summary>Texts with a count read right for 0, 1, 2, 5 and 22 (and Polish's 12–14 exception), from the real table.</summary>
+/// <summary>Texts with a count read right for 0, 1, 2, 5 and 22 (and Polish's 12–14 exception, at both its ends), from the real table.</summary>
 public sealed class PluralTests : IDisposable
 {
     private readonly EngineLog log = new() { WriteToConsole = false };
@@ -31,6 +31,7 @@ public sealed class PluralTests : IDisposable
     [InlineData(TranslationLanguage.Pl, 2, "Stuknij jeszcze 2 razy, aby się przebić!", "2 zostały")]
     [InlineData(TranslationLanguage.Pl, 5, "Stuknij jeszcze 5 razy, aby się przebić!", "5 zostało")]
     [InlineData(TranslationLanguage.Pl, 12, "Stuknij jeszcze 12 razy, aby się przebić!", "12 zostało")]
+    [InlineData(TranslationLanguage.Pl, 14, "Stuknij jeszcze 14 razy, aby się przebić!", "14 zostało")]
     [InlineData(TranslationLanguage.Pl, 22, "Stuknij jeszcze 22 razy, aby się przebić!", "22 zostały")]
     public void Counted_texts_take_the_form_of_their_number(TranslationLanguage language, int count, string taps, string left)
     {

@@ -65,6 +65,77 @@ public sealed class SettingsPanelScenarioTests
         Assert.Equal(to == TranslationLanguage.Pl ? "Twórcy" : "Credits", menu.Panel.Title);
     }
 
+    /// <summary>The texts of the utility panel opened by a menu button, closed again afterwards.</summary>
+    private static SortedDictionary<string, string> PanelTexts(MenuScreen menu, string button)
+    {
+        menu.Click(button);
+        var texts = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (path, text) in VisibleTexts(menu.Game))
+        {
+            if (path.StartsWith("Canvas/MenuView/UtilityPanel/", StringComparison.Ordinal))
+                texts[path] = text;
+        }
+
+        menu.Click(MenuScreen.Frame + "CloseButton");
+        return texts;
+    }
+
+    [Fact]
+    public void A_language_switched_after_a_run_reaches_the_pages_and_the_depth_already_shown_in_the_old_one()
+    {
+        string[] pages = ["ProductionButton", "CreditsButton"];
+        Dictionary<string, SortedDictionary<string, string>> polish;
+        using (var pl = new MenuScreen(new GameHarness(settings: s => s.SetInt(Translator.LanguageKey, (int)TranslationLanguage.Pl))))
+            polish = pages.ToDictionary(p => p, p => PanelTexts(pl, p));
+
+        // A run and both pages seen in English, so their texts are made and then hidden.
+        using var menu = new MenuScreen(Quorvex.Tests.Game.PauseRun.NewGame());
+        var game = menu.Game;
+        var run = Quorvex.Tests.Game.PauseRun.Start(game);
+        game.Step(5);
+        Assert.StartsWith("Depth: ", run.view.InfoPanel.DistanceIndicator.Indicator.PlainText);
+        game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
+        game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
+        game.WaitForState(nameof(MenuState));
+        foreach (var page in pages)
+            Assert.NotEqual(polish[page], PanelTexts(menu, page));
+
+        menu.Click("SettingsButton");
+        menu.Click(Rows + "LanguageButton");
+        menu.Click(MenuScreen.Frame + "CloseButton");
+
+        foreach (var page in pages)
+            Assert.Equal(polish[page], PanelTexts(menu, page));
+        run = Quorvex.Tests.Game.PauseRun.Start(game);
+        game.Step(5);
+        Assert.StartsWith("Głębokość: ", run.view.InfoPanel.DistanceIndicator.Indicator.PlainText);
+    }
+
+    [Theory]
+    [InlineData("MusicButton", "QX_PlayMusicKey", "Music: off", "Music: on", 0, 1)]
+    [InlineData("SoundButton", "QX_PlaySoundsKey", "Sounds: off", "Sounds: on", 0, 1)]
+    [InlineData("TipsButton", TipsController.ShowTipsKey, "Tips: off", "Tips: on", 0, 1)]
+    [InlineData("FullscreenButton", Quorvex.Engine.Engine.FullscreenKey, "Full screen: on", "Full screen: off", 1, 0)]
+    [InlineData("ReducedMotionButton", PlayerSettings.ReducedMotionKey, "Reduced motion: on", "Reduced motion: off", 1, 0)]
+    public void A_row_pressed_twice_shows_and_stores_each_state_in_turn(string row, string key, string first, string second, int firstStored, int secondStored)
+    {
+        using var menu = Boot(TranslationLanguage.En);
+        var game = menu.Game;
+        menu.Click("SettingsButton");
+        var panel = menu.Panel.SettingsPanel;
+        string[] Texts() => [panel.MusicText, panel.SoundText, panel.TipsText, panel.FullscreenText, panel.ReducedMotionText];
+        int Stored() => new KeyValueStore(Path.Combine(game.DataDir, KeyValueStore.DefaultFileName), game.Log).GetInt(key, -1);
+        var before = Texts();
+
+        menu.Click(Rows + row);
+        Assert.Contains(first, Texts());
+        Assert.Equal(firstStored, Stored());
+        menu.Click(Rows + row);
+        Assert.Contains(second, Texts());
+        Assert.Equal(secondStored, Stored());
+        Assert.Equal(before, Texts());
+    }
+
     [Fact]
     public void Each_row_stores_its_setting_and_shows_it_and_the_report_lists_them()
     {

@@ -62,7 +62,7 @@ internal sealed class LegacyPlayerData
     public int[][]? inventoryItemEffectivnesses = [];
 }
 
-/// <summary>A profile whose graph needs another class: the reader must refuse it.</summary>
+/// <summary>A valid starter profile whose graph also holds another class: the reader must refuse it for that alone.</summary>
 [Serializable]
 internal sealed class LegacyPlayerDataWithExtra
 {
@@ -73,10 +73,10 @@ internal sealed class LegacyPlayerDataWithExtra
     public int[]? nonCrystalCounts = [];
     public string[]? knownRecipes;
     public int currentAugerIndex;
-    public int currentEngineIndex;
-    public int currentPistonIndex;
-    public string[]? inventoryItemIds = [];
-    public int[][]? inventoryItemEffectivnesses = [];
+    public int currentEngineIndex = 1;
+    public int currentPistonIndex = 2;
+    public string[]? inventoryItemIds = ["basic_auger", "basic_engine", "basic_piston"];
+    public int[][]? inventoryItemEffectivnesses = [[0], [0], [0]];
     public object extra = new SomethingElse();
 }
 

@@ -21,6 +21,8 @@ public sealed class ProfileReportTests : IDisposable
         return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
     }
 
+    private static string Compact(JsonElement e) => JsonSerializer.Serialize(e);
+
     [Fact]
     public void The_report_reads_the_profile_from_the_save_file_and_counts_files_set_aside()
     {
@@ -47,7 +49,7 @@ public sealed class ProfileReportTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_record_that_is_not_a_number_does_not_cut_the_report_short()
+    public void The_report_shows_every_part_of_the_profile_and_a_record_that_is_not_a_number_does_not_cut_it_short()
     {
         Directory.CreateDirectory(Path.Combine(folder, "data"));
         File.WriteAllBytes(Path.Combine(folder, "data", Player.LocalFilePath), Quorvex.Persistent.PlayerDataWriter.Write(new Quorvex.Persistent.PlayerData
@@ -55,17 +57,24 @@ public sealed class ProfileReportTests : IDisposable
             record = float.NaN,
             crystalIds = ["amber"],
             crystalCounts = [4],
-            nonCrystalIds = [],
-            nonCrystalCounts = [],
+            nonCrystalIds = ["dust"],
+            nonCrystalCounts = [9],
+            knownRecipes = ["titan_piston"],
             currentEngineIndex = 1,
-            currentPistonIndex = 2,
-            inventoryItemIds = ["basic_auger", "basic_engine", "basic_piston"],
-            inventoryItemEffectivnesses = [[0], [0], [0]],
+            currentPistonIndex = 3,
+            inventoryItemIds = ["basic_auger", "basic_engine", "basic_piston", "titan_piston"],
+            inventoryItemEffectivnesses = [[0], [0], [0], [50, 50]],
         }));
 
+        // Every part of the profile, as the file holds it.
         var report = Report("--frames", "30");
-        Assert.Equal(0, report.GetProperty("profile").GetProperty("record").GetSingle());
-        Assert.Equal(4, report.GetProperty("profile").GetProperty("crystals").GetProperty("amber").GetInt32());
+        var profile = report.GetProperty("profile");
+        Assert.Equal(0, profile.GetProperty("record").GetSingle());
+        Assert.Equal("""{"amber":4}""", Compact(profile.GetProperty("crystals")));
+        Assert.Equal("""{"dust":9}""", Compact(profile.GetProperty("nonCrystals")));
+        Assert.Equal("""["basic_auger","basic_engine","basic_piston","titan_piston"]""", Compact(profile.GetProperty("inventory")));
+        Assert.Equal("""{"auger":0,"engine":1,"piston":3}""", Compact(profile.GetProperty("equipped")));
+        Assert.Equal("""["titan_piston"]""", Compact(profile.GetProperty("knownRecipes")));
         Assert.Equal(0, report.GetProperty("record").GetSingle());
         Assert.True(report.GetProperty("storage").GetProperty("locked").GetBoolean());
     }

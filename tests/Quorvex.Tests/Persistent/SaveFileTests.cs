@@ -163,7 +163,7 @@ public sealed class SaveFileTests : IDisposable
     public static TheoryData<string> UnreadableCases => new()
     {
         "empty", "not nrbf", "truncated", "unknown crystal id", "unknown component id", "repeated id", "unpaired arrays",
-        "absent inventory", "another class inside", "no auger at all",
+        "absent inventory", "another class inside", "no auger at all", "a missing crystal id", "a missing effect list",
     };
 
     [Theory]
@@ -182,6 +182,8 @@ public sealed class SaveFileTests : IDisposable
             "unpaired arrays" => PlayerDataWriter.Write(With(good, d => d.crystalCounts = [1])),
             "absent inventory" => LegacyFormatter.Write(new LegacyPlayerData { inventoryItemIds = null, inventoryItemEffectivnesses = null }),
             "another class inside" => LegacyFormatter.Write(new LegacyPlayerDataWithExtra()),
+            "a missing crystal id" => PlayerDataWriter.Write(With(good, d => d.crystalIds[1] = null!)),
+            "a missing effect list" => PlayerDataWriter.Write(With(good, d => d.inventoryItemEffectivnesses[3] = null!)),
             _ => PlayerDataWriter.Write(With(good, d =>
             {
                 d.inventoryItemIds = ["basic_engine", "basic_piston"];
@@ -194,6 +196,40 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(3, player.CurrentInventorySize);
         Assert.Equal(32, player.NonCrystals[items.Alloy]);
         AssertSetAside(bytes);
+    }
+
+    // Every entry is one the loader would take, so only the length decides: a bound on what a profile can hold.
+    [Theory]
+    [InlineData("known recipes", PlayerDataReader.MaxArrayLength, true)]
+    [InlineData("known recipes", PlayerDataReader.MaxArrayLength + 1, false)]
+    [InlineData("one effect list", PlayerDataReader.MaxArrayLength, true)]
+    [InlineData("one effect list", PlayerDataReader.MaxArrayLength + 1, false)]
+    public void Arrays_up_to_the_bound_load_and_a_longer_one_sets_the_file_aside(string array, int length, bool loads)
+    {
+        var data = With(FullProfile().ToData(), d =>
+        {
+            if (array == "known recipes")
+                d.knownRecipes = Enumerable.Repeat("titan_piston", length).ToArray();
+            else
+                d.inventoryItemEffectivnesses[3] = new int[length];
+        });
+        var bytes = PlayerDataWriter.Write(data);
+        File.WriteAllBytes(temp.SavePath, bytes);
+
+        var player = Player.LoadOrCreatePlayer(temp.Folder, items.Catalog, notices, log);
+        if (!loads)
+        {
+            Assert.Equal(3, player.CurrentInventorySize);
+            AssertSetAside(bytes);
+            return;
+        }
+
+        Assert.Equal(0, notices.DamagedSaves);
+        Assert.Equal(6, player.CurrentInventorySize);
+        if (array == "known recipes")
+            Assert.Equal(["titan_piston"], player.KnownRecipes);
+        else
+            Assert.Equal([0, 0], player.GetInventoryItem(3).EffectEffectivnesses);
     }
 
     [Fact]

@@ -74,6 +74,35 @@ public sealed class UnreadableSaveTests : IDisposable
     }
 
     [Fact]
+    public void With_the_save_and_the_settings_held_each_is_told_about_in_turn_by_its_own_name()
+    {
+        File.WriteAllBytes(SavePath, PlayerDataWriter.Write(GoodSave()));
+        var settingsPath = Path.Combine(dir, Quorvex.Engine.Storage.KeyValueStore.DefaultFileName);
+        File.WriteAllText(settingsPath, "QXLK=0\n");
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        using (new FileStream(settingsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            using var game = new GameHarness(dataDir: dir);
+            game.WaitForState(nameof(MenuState));
+            var notice = game.Controller.UIManager.MenuView.ConfirmationPanel;
+            game.StepUntil(() => notice.IsVisible, 60, "the first notice");
+            Assert.StartsWith("Your saved game cannot be opened: another program is using the file.", notice.Content, StringComparison.Ordinal);
+            Assert.Contains(Player.LocalFilePath, notice.Content.Split('\n'));
+
+            game.ClickButton(notice.CancelButton);
+            game.Step();
+            Assert.True(notice.IsVisible, "the second notice follows the first");
+            Assert.StartsWith("Your settings cannot be opened: another program is using the file.", notice.Content, StringComparison.Ordinal);
+            Assert.Contains(Quorvex.Engine.Storage.KeyValueStore.DefaultFileName, notice.Content.Split('\n'));
+
+            game.ClickButton(notice.CancelButton);
+            game.Step(5);
+            Assert.False(notice.IsVisible);
+            Assert.Equal(0, game.Log.Exceptions);
+        }
+    }
+
+    [Fact]
     public void The_damaged_save_notice_puts_the_kept_name_on_its_own_lines_within_the_panel()
     {
         File.WriteAllText(SavePath, "not a save");

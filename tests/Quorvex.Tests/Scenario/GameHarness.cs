@@ -38,7 +38,8 @@ public sealed class GameHarness : IDisposable
                 Problems.Add(level + ": " + text);
         };
         var data = new DataFolder(this.dataDir);
-        var store = new KeyValueStore(data.Combine(KeyValueStore.DefaultFileName), Log);
+        // As the engine makes it: a settings file that cannot be read or written is told to the folder's health.
+        var store = new KeyValueStore(data.Combine(KeyValueStore.DefaultFileName), Log, data.Health);
         settings?.Invoke(store);
         Engine = new EngineHost(Platform, Log, data, AssetFolder.Locate(RepoAssets), new RandomSource(seed), build ?? new BuildInfo(false, false), store);
         Game = new QuorvexGame();

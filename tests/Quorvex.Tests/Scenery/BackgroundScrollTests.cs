@@ -105,7 +105,7 @@ public sealed class BackgroundScrollTests : IDisposable
     {
         var go = bed.Engine.World.Create("Background");
         var background = go.AddComponent<Background>();
-        SceneryBed.Set(background, nameof(Quorvex.Scenery.Background.SpriteChangingSpeed), speed);
+        background.SpriteChangingSpeed = speed;
         background.Prepare(new Vec2(5f, 19.5f));
         return background;
     }

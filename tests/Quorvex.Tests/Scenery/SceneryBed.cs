@@ -7,7 +7,7 @@ using EngineHost = Quorvex.Engine.Engine;
 
 namespace Quorvex.Tests.Scenery;
 
-/// <summary>A bare headless world for one scenery component, with its designer values set as the scene loader would.</summary>
+/// <summary>A bare headless world for one scenery component, whose designer values a test sets through their internal setters.</summary>
 public sealed class SceneryBed : IDisposable
 {
     public SceneryBed()
@@ -25,9 +25,6 @@ public sealed class SceneryBed : IDisposable
     /// <summary>A sprite of the given world height at 100 pixels a unit.</summary>
     public static Sprite FakeSprite(string name, float height) =>
         new(name, new Texture(name, 0, 100, (int)(height * 100f)), 0, 0, 100, height * 100f, new Vec2(0.5f, 0.5f), 100f);
-
-    public static void Set(object target, string property, object? value) =>
-        target.GetType().GetProperty(property)!.SetValue(target, value);
 
     public void Dispose()
     {

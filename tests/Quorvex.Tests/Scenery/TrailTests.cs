@@ -82,8 +82,8 @@ public sealed class TrailTests : IDisposable
     public void A_scale_range_set_the_wrong_way_round_is_warned_about_and_closed()
     {
         var trail = bed.Engine.World.Create("Trail").AddComponent<DrillTrail>();
-        SceneryBed.Set(trail, nameof(DrillTrail.MinSegmentScale), 2f);
-        SceneryBed.Set(trail, nameof(DrillTrail.MaxSegmentScale), 1f);
+        trail.MinSegmentScale = 2f;
+        trail.MaxSegmentScale = 1f;
         var warnings = bed.Log.Warnings;
 
         trail.Validate(bed.Log);
@@ -96,12 +96,12 @@ public sealed class TrailTests : IDisposable
     private DrillTrail Trail(int count, float chance, Vec2 displacement, float minScale = 1f, float maxScale = 1f)
     {
         var trail = bed.Engine.World.Create("Trail").AddComponent<DrillTrail>();
-        SceneryBed.Set(trail, nameof(DrillTrail.MaxSegmentCount), count);
-        SceneryBed.Set(trail, nameof(DrillTrail.MaxSqrSegmentDelta), 1f);
-        SceneryBed.Set(trail, nameof(DrillTrail.RandomDisplacementChance), chance);
-        SceneryBed.Set(trail, nameof(DrillTrail.MaxRandomDisplacement), displacement);
-        SceneryBed.Set(trail, nameof(DrillTrail.MinSegmentScale), minScale);
-        SceneryBed.Set(trail, nameof(DrillTrail.MaxSegmentScale), maxScale);
+        trail.MaxSegmentCount = count;
+        trail.MaxSqrSegmentDelta = 1f;
+        trail.RandomDisplacementChance = chance;
+        trail.MaxRandomDisplacement = displacement;
+        trail.MinSegmentScale = minScale;
+        trail.MaxSegmentScale = maxScale;
         trail.Prepare();
         trail.SetActive(true);
         return trail;

@@ -29,8 +29,8 @@ public sealed class LoadingPanelTests
         var bottom = engine.World.Create("Bottom", curtain).AddComponent<RectTransform>();
         var json = System.Text.Json.JsonDocument.Parse(System.FormattableString.Invariant($"{{\"animationSpeed\": {speed}}}"));
         DataReader.Populate(panel, json.RootElement, new DataContext(new TypeRegistry(), null), "test");
-        typeof(LoadingPanel).GetProperty(nameof(LoadingPanel.MovingPartTop))!.SetValue(panel, top);
-        typeof(LoadingPanel).GetProperty(nameof(LoadingPanel.MovingPartBot))!.SetValue(panel, bottom);
+        panel.MovingPartTop = top;
+        panel.MovingPartBot = bottom;
         root.SetActive(true);
         var runner = engine.World.Create("Runner").AddComponent<Runner>();
         return (engine, panel, runner);

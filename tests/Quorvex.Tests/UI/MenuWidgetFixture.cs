@@ -24,9 +24,6 @@ public sealed class MenuWidgetFixture : IDisposable
     public EngineHost Engine { get; }
     public GameObject Canvas { get; }
 
-    public static void Set(object target, string property, object? value) =>
-        target.GetType().GetProperty(property)!.SetValue(target, value);
-
     /// <summary>A grid whose viewport is the given size, at the canvas's top-left corner.</summary>
     public AutoScrollView Grid(Vec2 viewport, int rows, int columns, float elementSize, Vec2 padding)
     {
@@ -42,10 +39,10 @@ public sealed class MenuWidgetFixture : IDisposable
         var text = Engine.World.Create("Text", template);
         text.AddComponent<RectTransform>().Fill();
         var label = text.AddComponent<Label>();
-        Set(element, nameof(AutoScrollViewElement.BackgroundImage), background);
-        Set(element, nameof(AutoScrollViewElement.ContentIconImage), image);
-        Set(element, nameof(AutoScrollViewElement.ContentTextLabel), label);
-        Set(element, nameof(AutoScrollViewElement.Button), button);
+        element.BackgroundImage = background;
+        element.ContentIconImage = image;
+        element.ContentTextLabel = label;
+        element.Button = button;
 
         var go = Engine.World.Create("Grid", Canvas);
         go.AddComponent<RectTransform>().Set(new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(0f, 1f), Vec2.Zero, viewport);
@@ -55,12 +52,12 @@ public sealed class MenuWidgetFixture : IDisposable
         var content = Engine.World.Create("Content", go).AddComponent<RectTransform>();
         scroll.Content = content;
         var grid = go.AddComponent<AutoScrollView>();
-        Set(grid, nameof(AutoScrollView.ElementTemplate), element);
-        Set(grid, nameof(AutoScrollView.Rows), rows);
-        Set(grid, nameof(AutoScrollView.Columns), columns);
-        Set(grid, nameof(AutoScrollView.ElementSize), elementSize);
-        Set(grid, nameof(AutoScrollView.Padding), padding);
-        Set(grid, nameof(AutoScrollView.HighlightElementColor), new Rgba(1f, 0.8f, 0.3f));
+        grid.ElementTemplate = element;
+        grid.Rows = rows;
+        grid.Columns = columns;
+        grid.ElementSize = elementSize;
+        grid.Padding = padding;
+        grid.HighlightElementColor = new Rgba(1f, 0.8f, 0.3f);
         return grid;
     }
 
@@ -72,17 +69,17 @@ public sealed class MenuWidgetFixture : IDisposable
         template.AddComponent<RectTransform>().SizeDelta = new Vec2(300f, lineHeight);
         var label = template.AddComponent<Label>();
         var line = template.AddComponent<TextLineScrollViewElement>();
-        Set(line, nameof(TextLineScrollViewElement.TextLabel), label);
+        line.TextLabel = label;
 
         var go = Engine.World.Create("Lines", Canvas);
         go.AddComponent<RectTransform>().Set(new Vec2(0f, 1f), new Vec2(0f, 1f), new Vec2(0f, 1f), Vec2.Zero, viewport);
         var scroll = go.AddComponent<VerticalScrollView>();
         scroll.Content = Engine.World.Create("Content", go).AddComponent<RectTransform>();
         var list = go.AddComponent<TextLineScrollView>();
-        Set(list, nameof(TextLineScrollView.ElementTemplate), line);
-        Set(list, nameof(TextLineScrollView.Spacing), spacing);
-        Set(list, nameof(TextLineScrollView.MaxNegativeColor), negative);
-        Set(list, nameof(TextLineScrollView.MaxPositiveColor), positive);
+        list.ElementTemplate = line;
+        list.Spacing = spacing;
+        list.MaxNegativeColor = negative;
+        list.MaxPositiveColor = positive;
         return list;
     }
 
