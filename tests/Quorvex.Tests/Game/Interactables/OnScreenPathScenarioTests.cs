@@ -27,6 +27,8 @@ public sealed class OnScreenPathScenarioTests
         int crystals = 0, obstacles = 0;
         var worst = 0f;
         var worstAt = "";
+        var worstEdge = float.MaxValue;
+        var worstEdgeAt = "";
 
         // Three minutes of game time.
         for (var frame = 0; frame < 3 * 60 * 60; frame++)
@@ -68,6 +70,13 @@ public sealed class OnScreenPathScenarioTests
 
                     obstacles++;
                     var r = instance.Radius;
+                    var clearance = EdgeClearance(smart, p.X, row, r);
+                    if (clearance < worstEdge)
+                    {
+                        worstEdge = clearance;
+                        worstEdgeAt = $"obstacle {instance.Asset?.Name} at x {p.X:0.000}, row {row:0.00}, r {r:0.00}";
+                    }
+
                     for (var k = -8; k <= 8; k++)
                     {
                         var dy = r * k / 8f;
@@ -88,5 +97,34 @@ public sealed class OnScreenPathScenarioTests
         Assert.True(crystals > 20 && obstacles > 40, $"crystals {crystals}, obstacles {obstacles}");
         // The bend correction works on the top, middle and bottom rows; between them a few hundredths remain.
         Assert.True(worst < 0.05f, $"worst intrusion {worst:0.000}: {worstAt}");
+
+        // Where the band bends, the obstacle keeps its radius from the band's edge drawn straight from its
+        // middle row to its top and its bottom row: its whole circle, not only those three rows, stays out.
+        Assert.True(worstEdge > -1e-3f, $"an obstacle reaches {-worstEdge:0.000} over the band's bent edge: {worstEdgeAt}");
+    }
+
+    /// <summary>
+    /// The circle's distance beyond its radius from the band's edge on its own side, the edge taken as the
+    /// two straight pieces between the band's edge at the circle's top, middle and bottom rows.
+    /// </summary>
+    private static float EdgeClearance(SmartWhereSpawnProcessor smart, float x, float row, float r)
+    {
+        var left = x < smart.CalculateCenterOfSafeArea(row);
+        float Edge(float atRow) => smart.CalculateCenterOfSafeArea(atRow) + (left ? -smart.safeAreaRadius : smart.safeAreaRadius);
+        var top = (X: Edge(row - r), Y: -r);
+        var mid = (X: Edge(row), Y: 0f);
+        var bottom = (X: Edge(row + r), Y: r);
+        var outside = left ? mid.X - x : x - mid.X;
+        var distance = MathF.Min(SegmentDistance(x, top, mid), SegmentDistance(x, mid, bottom));
+        return outside < 0f ? -distance - r : distance - r;
+    }
+
+    /// <summary>The distance from (x, 0) to the segment from a to b.</summary>
+    private static float SegmentDistance(float x, (float X, float Y) a, (float X, float Y) b)
+    {
+        float dx = b.X - a.X, dy = b.Y - a.Y;
+        var t = Math.Clamp((((x - a.X) * dx) + ((0f - a.Y) * dy)) / ((dx * dx) + (dy * dy)), 0f, 1f);
+        float px = a.X + (t * dx) - x, py = a.Y + (t * dy);
+        return MathF.Sqrt((px * px) + (py * py));
     }
 }
