@@ -17,9 +17,10 @@ public sealed class InteractionAnimationScenarioTests
     private const string PopFrame = "effects/Pop_";
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_met_crystal_pops_and_fades_then_goes_and_its_instance_shows_the_next_thing_whole(bool reducedMotion)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_met_crystal_pops_and_fades_then_goes_and_its_instance_shows_the_next_thing_whole(bool reducedMotion, bool clearedMidPop)
     {
         using var game = new GameHarness(settings: s =>
         {
@@ -43,6 +44,14 @@ public sealed class InteractionAnimationScenarioTests
             // Gone at once, without a pop.
             Assert.Equal(InteractableInstanceState.Inactive, instance.State);
             Assert.False(instance.GameObject.ActiveSelf);
+        }
+        else if (clearedMidPop)
+        {
+            // The screen cleared while it pops (a new run, a revive): its pop is cut short with it.
+            game.Step(5);
+            Assert.StartsWith(PopFrame, renderer.Sprite?.Name ?? "", StringComparison.Ordinal);
+            manager.PickablesController.Clear();
+            Assert.Equal(InteractableInstanceState.Inactive, instance.State);
         }
         else
         {
