@@ -6,6 +6,7 @@ namespace Quorvex.Engine.Headless;
 public sealed class HeadlessRenderer : IRenderer
 {
     private readonly List<DrawCommand> captured = new();
+    private readonly Dictionary<string, TrueTypeMetrics> fontMetrics = new(StringComparer.Ordinal);
     private int nextHandle = 1;
 
     /// <summary>Keep the last presented frame's commands for inspection.</summary>
@@ -17,6 +18,9 @@ public sealed class HeadlessRenderer : IRenderer
 
     public long FramesPresented { get; private set; }
 
+    /// <summary>The canvas of the frame last presented.</summary>
+    public CanvasSize LastCanvas { get; private set; } = CanvasSize.Default;
+
     public Texture LoadTexture(string path)
     {
         if (!File.Exists(path))
@@ -27,6 +31,14 @@ public sealed class HeadlessRenderer : IRenderer
 
     public Font LoadFont(string path, byte[] data, int baseSize, int[] codepoints) => new(path, nextHandle++, baseSize);
 
+    // Read once per font file for this renderer; another engine (another test) reads its own.
+    private TrueTypeMetrics MetricsOf(string path)
+    {
+        if (!fontMetrics.TryGetValue(path, out var metrics))
+            fontMetrics[path] = metrics = TrueTypeMetrics.Read(path);
+        return metrics;
+    }
+
     /// <summary>Measure with the font file's own advances (as the window does) instead of an average.</summary>
     public bool UseFontMetrics { get; set; }
 
@@ -34,7 +46,7 @@ public sealed class HeadlessRenderer : IRenderer
     public Vec2 MeasureText(Font font, ReadOnlySpan<char> text, float size)
     {
         if (UseFontMetrics && File.Exists(font.Path))
-            return new Vec2(TrueTypeMetrics.For(font.Path).Measure(text, size, size * Font.SpacingRatio), size);
+            return new Vec2(MetricsOf(font.Path).Measure(text, size, size * Font.SpacingRatio), size);
         var width = 0f;
         for (var i = 0; i < text.Length; i++)
             width += GlyphAdvance(text[i]) * size;
@@ -57,6 +69,7 @@ public sealed class HeadlessRenderer : IRenderer
     {
         FramesPresented++;
         LastCommandCount = list.Count;
+        LastCanvas = list.Canvas;
         if (!Capture)
             return;
         captured.Clear();
