@@ -123,4 +123,41 @@ public sealed class SpawnRulesScenarioTests
 
         Assert.True(seen.Count > 2, "targets drawn among the kinds off screen, not always the same");
     }
+
+    [Fact]
+    public void With_the_same_kinds_on_screen_every_quest_draws_each_kind_off_screen_about_equally_often()
+    {
+        using var game = NewGame();
+        var run = Start(game);
+        var crystals = game.Controller.DataManager.CrystalProvider;
+        var pickables = game.Controller.GameManager.PickablesController;
+        // One pooled instance stays free for the collected crystal that ends each quest.
+        var onScreenCount = Math.Min(3, pickables.Pool.Count - 1);
+        Assert.True(onScreenCount >= 2, $"{pickables.Pool.Count} pool instances");
+        var offScreen = Enumerable.Range(onScreenCount, crystals.AssetsCount - onScreenCount).Select(i => crystals[i]).ToArray();
+        Assert.True(offScreen.Length >= 3, $"{offScreen.Length} kinds off screen");
+
+        const int rounds = 120;
+        var drawn = offScreen.ToDictionary(c => c, _ => 0);
+        for (var round = 0; round < rounds; round++)
+        {
+            pickables.Clear();
+            for (var j = 0; j < onScreenCount; j++)
+                pickables.Pool[j].Activate(crystals[j], new Vec2(-2.5f, -3f - j), 1f, 0f);
+
+            var quest = new CollectQuestMiniGame { Name = "Quest" + round, MinRequiredNumber = 1, MaxRequiredNumber = 1 };
+            run.miniGames.ActivateMiniGame(quest);
+            var target = Assert.IsType<CrystalAsset>(quest.Target);
+            Assert.True(drawn.ContainsKey(target), $"{target.Name} is on screen");
+            drawn[target]++;
+            PutUnderDrill(game, target);
+            game.StepUntil(() => !quest.IsActive, 10, "the quest's end");
+        }
+
+        // A uniform draw gives each kind rounds / kinds (20 of 120 for six kinds); a draw leaning on the
+        // catalogue's order gives the first kinds most of them and the last none.
+        var expected = rounds / (double)offScreen.Length;
+        var counts = string.Join(", ", drawn.Select(kv => $"{kv.Key.Name} {kv.Value}"));
+        Assert.True(drawn.Values.All(n => n >= expected / 2 && n <= expected * 2), counts);
+    }
 }
