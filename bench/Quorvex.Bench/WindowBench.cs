@@ -31,6 +31,9 @@ public static class WindowBench
     public static int Run(string[] args, TextWriter output)
     {
         var rounds = IntAfter(args, "--rounds") ?? 5;
+
+        // --only idle (or frame, start, run, quit): just that measurement, e.g. resident memory in the menu.
+        var only = Array.IndexOf(args, "--only") is var at && at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
         var folder = Path.Combine(Path.GetTempPath(), "qx-window-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         var menu = Path.Combine(folder, "menu.json");
@@ -51,18 +54,29 @@ public static class WindowBench
             };
             foreach (var (game, bare) in pairs)
             {
+                if (only is not null && !game[0].EndsWith("-" + only, StringComparison.Ordinal))
+                    continue;
                 var first = r % 2 == 0 ? game : bare;
                 var second = r % 2 == 0 ? bare : game;
                 Collect(figures, Child(first));
                 Collect(figures, Child(second));
             }
 
-            Collect(figures, Child(["game-run"]));
-            Collect(figures, Child(["game-quit"]));
+            if (only is null or "run")
+                Collect(figures, Child(["game-run"]));
+            if (only is null or "quit")
+                Collect(figures, Child(["game-quit"]));
             output.WriteLine($"  round {r + 1} of {rounds} done");
         }
 
         Print(output, figures);
+        if (args.Contains("--keep-dumps"))
+        {
+            // For looking at one side alone: --peer bare-idle FOLDER/menu.json
+            output.WriteLine("Frame dumps kept in " + folder);
+            return 0;
+        }
+
         try
         {
             Directory.Delete(folder, true);

@@ -52,8 +52,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Checks the image and reads its size now; decoding starts in the background and the pixels reach the GPU
-    /// over the next frames, or at once when a frame draws it first.
+    /// Checks the image and reads its size now; once fetched (<see cref="Prefetch"/>) it is decoded in the
+    /// background and the pixels reach the GPU over the next frames, or at once when a frame draws it first.
     /// </summary>
     public EngineTexture LoadTexture(string path)
     {
@@ -65,6 +65,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var id = store!.Add(full, KindOf(full));
         return new EngineTexture(full, id, width, height);
     }
+
+    public void Prefetch(EngineTexture texture, bool resident)
+    {
+        if (Handle(texture) is var h && h > 0)
+            store!.Prefetch(h, resident);
+    }
+
+    public bool IsLoaded(EngineTexture texture) => Handle(texture) is var h && h > 0 && store!.IsLoaded(h);
+
+    public bool IsLoading(EngineTexture texture) => Handle(texture) is var h && h > 0 && store!.IsLoading(h);
+
+    public void Release(EngineTexture texture)
+    {
+        if (Handle(texture) is var h && h > 0)
+            store!.Release(h);
+    }
+
+    public bool DeferLoads { get; set; }
+
+    /// <summary>Uploads so far (reloads included) and releases so far.</summary>
+    public (int Uploads, int Releases) TextureCounts => store is null ? (0, 0) : (store.Uploads, store.Releases);
+
+    private int Handle(EngineTexture t) => ready && t.Id > 0 && t.Id <= store!.Count ? t.Id : 0;
 
     /// <summary>The image's folder under sprites/ ("backgrounds", "ui", ...), for the memory report.</summary>
     public static string KindOf(string path)
@@ -262,7 +285,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawTextureCommand(in DrawCommand c)
     {
         var t = c.Texture;
-        if (t is null || t.Id <= 0 || t.Id > store!.Count || IsOffCanvas(in c) || !store.TryGet(t.Id, out var texture, out var repeats))
+        if (t is null || t.Id <= 0 || t.Id > store!.Count || IsOffCanvas(in c) || !store.TryGet(t.Id, DeferLoads, out var texture, out var repeats))
             return;
         if (repeats != c.Tiled)
         {

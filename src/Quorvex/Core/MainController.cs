@@ -94,7 +94,35 @@ public sealed class MainController : Component
 
     protected override void Update()
     {
+        // A change that stopped while its screen's images loaded must not leave draws deferred.
+        if (deferringTextures && !IsChangingState)
+        {
+            deferringTextures = false;
+            Engine.Renderer.DeferLoads = false;
+        }
+
         currentState?.Update();
+    }
+
+    private bool deferringTextures;
+
+    /// <summary>
+    /// Behind the closed curtain: the entered screen's images (and the resident ones) load, the gone screens'
+    /// are released, and the curtain opens once they are on the GPU. Meanwhile a draw of an image still on its
+    /// way is left out rather than waited for: the curtain hides it.
+    /// </summary>
+    internal IEnumerator LoadScreenTextures(LoadedState state)
+    {
+        var resources = Engine.Resources;
+        resources.EnterScreen(state.ScreenName);
+        if (resources.PendingTextures == 0)
+            yield break;
+        deferringTextures = true;
+        Engine.Renderer.DeferLoads = true;
+        while (resources.PendingTextures > 0)
+            yield return null;
+        deferringTextures = false;
+        Engine.Renderer.DeferLoads = false;
     }
 
     public void ChangeState(LoadedState? targetState)
