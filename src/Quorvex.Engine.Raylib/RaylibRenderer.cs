@@ -66,10 +66,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return new EngineTexture(full, id, width, height);
     }
 
-    public void Prefetch(EngineTexture texture, bool resident)
+    public void Prefetch(EngineTexture texture)
     {
         if (Handle(texture) is var h && h > 0)
-            store!.Prefetch(h, resident);
+            store!.Prefetch(h);
+    }
+
+    public void LoadNow(EngineTexture texture)
+    {
+        if (Handle(texture) is var h && h > 0)
+            store!.TryGet(h, out _, out _);
     }
 
     public bool IsLoaded(EngineTexture texture) => Handle(texture) is var h && h > 0 && store!.IsLoaded(h);
@@ -81,8 +87,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (Handle(texture) is var h && h > 0)
             store!.Release(h);
     }
-
-    public bool DeferLoads { get; set; }
 
     /// <summary>Uploads so far (reloads included) and releases so far.</summary>
     public (int Uploads, int Releases) TextureCounts => store is null ? (0, 0) : (store.Uploads, store.Releases);
@@ -285,7 +289,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawTextureCommand(in DrawCommand c)
     {
         var t = c.Texture;
-        if (t is null || t.Id <= 0 || t.Id > store!.Count || IsOffCanvas(in c) || !store.TryGet(t.Id, DeferLoads, out var texture, out var repeats))
+        if (t is null || t.Id <= 0 || t.Id > store!.Count || IsOffCanvas(in c) || !store.TryGet(t.Id, out var texture, out var repeats))
             return;
         if (repeats != c.Tiled)
         {

@@ -9,8 +9,7 @@ namespace Quorvex.Engine.Raylib;
 /// The window's images. An image is registered unloaded; once fetched, background threads decode the PNG and
 /// build its mip chain on the CPU, so the GPU never generates mipmaps and a frame never decodes; the frame
 /// loop then uploads ready images a few milliseconds' worth at a time. An image needed by a frame before it
-/// is ready is finished at once (or, while loads are deferred, fetched and left out of that frame). The
-/// decoded copy is freed as soon as it is on the GPU; a released image goes back to unloaded.
+/// is ready is finished at once. The decoded copy is freed as soon as it is on the GPU; a released image goes back to unloaded.
 /// </summary>
 internal sealed unsafe class TextureStore : IDisposable
 {
@@ -73,13 +72,7 @@ internal sealed unsafe class TextureStore : IDisposable
     }
 
     /// <summary>Queues the image's decoding and upload unless it is loaded or on its way.</summary>
-    public void Prefetch(int handle, bool resident)
-    {
-        var e = entries[handle - 1];
-        if (resident)
-            e.Resident = true;
-        Fetch(e);
-    }
+    public void Prefetch(int handle) => Fetch(entries[handle - 1]);
 
     private void Fetch(Entry e)
     {
@@ -148,25 +141,12 @@ internal sealed unsafe class TextureStore : IDisposable
         }
     }
 
-    /// <summary>
-    /// The GPU texture of a handle, uploading (and if need be decoding) it now; false when it cannot be had, or
-    /// when <paramref name="defer"/> is set and it is not loaded and not resident (it is fetched for later frames).
-    /// </summary>
-    public bool TryGet(int handle, bool defer, out Texture2D texture, out bool repeats)
+    /// <summary>The GPU texture of a handle, uploading (and if need be decoding) it now; false when it cannot be had.</summary>
+    public bool TryGet(int handle, out Texture2D texture, out bool repeats)
     {
         var e = entries[handle - 1];
         if (e.State != EntryState.Uploaded)
-        {
-            if (defer && !e.Resident)
-            {
-                Fetch(e);
-                texture = default;
-                repeats = false;
-                return false;
-            }
-
             Finish(e);
-        }
 
         texture = e.Texture;
         repeats = e.Repeats;
@@ -451,9 +431,6 @@ internal sealed unsafe class TextureStore : IDisposable
         public Texture2D Texture { get; set; }
         public bool Repeats { get; set; }
         public long Bytes { get; set; }
-
-        /// <summary>Never deferred (drawn at once even while loads are deferred).</summary>
-        public bool Resident { get; set; }
 
         /// <summary>Released while a decoder had it: the decoder drops its result.</summary>
         public bool Unwanted { get; set; }

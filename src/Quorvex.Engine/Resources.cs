@@ -51,7 +51,7 @@ public sealed class Resources
             var image = ImageName(relativePath);
             images.Add((image, t));
             if (Residency is null || Residency.IsWanted(image, Screen))
-                renderer.Prefetch(t, Residency?.IsResident(image) ?? false);
+                renderer.Prefetch(t);
         }
 
         return t;
@@ -101,7 +101,7 @@ public sealed class Resources
         {
             if (residency.IsWanted(image, screen))
             {
-                renderer.Prefetch(t, residency.IsResident(image));
+                renderer.Prefetch(t);
             }
             else if (release && (renderer.IsLoaded(t) || renderer.IsLoading(t)))
             {
@@ -109,6 +109,34 @@ public sealed class Resources
                 ReleasedTextures++;
             }
         }
+    }
+
+    /// <summary>Starts loading <paramref name="screen"/>'s images ahead of entering it; releases nothing.</summary>
+    public void PrefetchScreen(string screen)
+    {
+        if (Residency is not { } residency)
+            return;
+        foreach (var (image, t) in images)
+        {
+            if (residency.IsWanted(image, screen))
+                renderer.Prefetch(t);
+        }
+    }
+
+    /// <summary>Puts every image the current screen wants that is still on its way on the GPU now; gives how many.</summary>
+    public int FinishPendingTextures()
+    {
+        var finished = 0;
+        foreach (var (image, t) in images)
+        {
+            if ((Residency is null || Residency.IsWanted(image, Screen)) && renderer.IsLoading(t))
+            {
+                renderer.LoadNow(t);
+                finished++;
+            }
+        }
+
+        return finished;
     }
 
     /// <summary>Images the current screen wants that are still on their way to the GPU.</summary>

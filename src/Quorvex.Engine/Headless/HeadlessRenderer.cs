@@ -42,9 +42,9 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>Loads that a draw had to make (the texture was not fetched ahead).</summary>
     public int LoadsOnDraw { get; private set; }
 
-    public bool DeferLoads { get; set; }
+    public void Prefetch(Texture texture) => Load(texture);
 
-    public void Prefetch(Texture texture, bool resident) => Load(texture);
+    public void LoadNow(Texture texture) => Load(texture);
 
     public bool IsLoaded(Texture texture) => Index(texture) is var i && i >= 0 && loaded[i];
 

@@ -28,11 +28,13 @@ public interface IRenderer
     /// <summary>Writes the last presented frame as PNG; throws <see cref="NotSupportedException"/> when it cannot.</summary>
     void SaveScreenshot(string path);
 
-    /// <summary>
-    /// Starts loading the texture's pixels ahead of its first draw; a <paramref name="resident"/> one is always drawn
-    /// at once, even while <see cref="DeferLoads"/> is set.
-    /// </summary>
-    void Prefetch(Texture texture, bool resident)
+    /// <summary>Starts loading the texture's pixels in the background, ahead of its first draw.</summary>
+    void Prefetch(Texture texture)
+    {
+    }
+
+    /// <summary>Puts the pixels on the GPU now, waiting for a decode in progress (a draw would do the same).</summary>
+    void LoadNow(Texture texture)
     {
     }
 
@@ -45,16 +47,6 @@ public interface IRenderer
     /// <summary>Frees the GPU memory and any decoded copy; a later draw or <see cref="Prefetch"/> loads it again.</summary>
     void Release(Texture texture)
     {
-    }
-
-    /// <summary>
-    /// While set (the screen is covered), drawing a texture that is not loaded and not resident queues its load
-    /// and leaves it out of the frame instead of waiting for it.
-    /// </summary>
-    bool DeferLoads
-    {
-        get => false;
-        set { }
     }
 
     /// <summary>Bytes of texture memory in use by kind of image (mip chains included); none without a GPU.</summary>

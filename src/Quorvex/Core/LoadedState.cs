@@ -41,7 +41,7 @@ public abstract class LoadedState : Submodule<MainController>
         curtain.LoadImmediately();
         Step("OnLoadingStart");
         yield return OnLoadingStart();
-        yield return controller.LoadScreenTextures(this);
+        controller.LoadScreenTextures(this);
         Step("curtain.Unloading");
         yield return curtain.Unloading();
         Step("OnLoadingEnd");

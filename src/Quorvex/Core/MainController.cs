@@ -94,35 +94,20 @@ public sealed class MainController : Component
 
     protected override void Update()
     {
-        // A change that stopped while its screen's images loaded must not leave draws deferred.
-        if (deferringTextures && !IsChangingState)
-        {
-            deferringTextures = false;
-            Engine.Renderer.DeferLoads = false;
-        }
-
         currentState?.Update();
     }
 
-    private bool deferringTextures;
-
     /// <summary>
-    /// Behind the closed curtain: the entered screen's images (and the resident ones) load, the gone screens'
-    /// are released, and the curtain opens once they are on the GPU. Meanwhile a draw of an image still on its
-    /// way is left out rather than waited for: the curtain hides it.
+    /// Behind the closed curtain, before it opens: the gone screens' images are released and the entered
+    /// screen's are on the GPU. They were fetched when the change began, so the curtain's closing gave the
+    /// decoders its time; what is still on its way is finished here, in this frame, so that a change takes the
+    /// same frames in the window as headless (replays depend on it).
     /// </summary>
-    internal IEnumerator LoadScreenTextures(LoadedState state)
+    internal void LoadScreenTextures(LoadedState state)
     {
         var resources = Engine.Resources;
         resources.EnterScreen(state.ScreenName);
-        if (resources.PendingTextures == 0)
-            yield break;
-        deferringTextures = true;
-        Engine.Renderer.DeferLoads = true;
-        while (resources.PendingTextures > 0)
-            yield return null;
-        deferringTextures = false;
-        Engine.Renderer.DeferLoads = false;
+        resources.FinishPendingTextures();
     }
 
     public void ChangeState(LoadedState? targetState)
@@ -136,6 +121,8 @@ public sealed class MainController : Component
 
     private IEnumerator ChangingState(LoadedState? target)
     {
+        if (target is not null)
+            Engine.Resources.PrefetchScreen(target.ScreenName);
         var old = currentState;
         currentState = null;
         Exception? failure = null;
