@@ -20,6 +20,8 @@ public sealed class FrameDump
     public int FontSize { get; set; }
     public List<string> Textures { get; set; } = new();
     public float[] Clear { get; set; } = [0, 0, 0, 1];
+    public int CanvasWidth { get; set; } = CanvasSize.Default.Width;
+    public int CanvasHeight { get; set; } = CanvasSize.Default.Height;
     public List<Command> Commands { get; set; } = new();
 
     public sealed class Command
@@ -77,7 +79,12 @@ public sealed class FrameDump
         renderer.Capture = true;
         engine.RunFrame();
 
-        var dump = new FrameDump { Clear = [engine.DrawList.ClearColor.R, engine.DrawList.ClearColor.G, engine.DrawList.ClearColor.B, engine.DrawList.ClearColor.A] };
+        var dump = new FrameDump
+        {
+            Clear = [engine.DrawList.ClearColor.R, engine.DrawList.ClearColor.G, engine.DrawList.ClearColor.B, engine.DrawList.ClearColor.A],
+            CanvasWidth = engine.Canvas.Width,
+            CanvasHeight = engine.Canvas.Height,
+        };
         var textures = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var c in renderer.LastFrame)
         {

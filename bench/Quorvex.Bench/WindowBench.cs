@@ -303,13 +303,14 @@ public static class WindowBench
     {
         var w = GetScreenWidth();
         var h = GetScreenHeight();
-        var s = MathF.Min(w / Engine.Engine.CanvasWidth, h / Engine.Engine.CanvasHeight);
-        var ox = (w - (Engine.Engine.CanvasWidth * s)) / 2f;
-        var oy = (h - (Engine.Engine.CanvasHeight * s)) / 2f;
+        var (cw, ch) = (dump.CanvasWidth, dump.CanvasHeight);
+        var s = MathF.Min(w / cw, h / ch);
+        var ox = (w - (cw * s)) / 2f;
+        var oy = (h - (ch * s)) / 2f;
         BeginDrawing();
         ClearBackground(Color.Black);
         BeginMode2D(new Camera2D { Offset = new Vector2(ox, oy), Zoom = s });
-        DrawRectangleRec(new Rectangle(0, 0, Engine.Engine.CanvasWidth, Engine.Engine.CanvasHeight), ToColor(dump.Clear));
+        DrawRectangleRec(new Rectangle(0, 0, cw, ch), ToColor(dump.Clear));
         foreach (var c in dump.Commands)
         {
             var v = c.V;
@@ -358,7 +359,11 @@ public static class WindowBench
         var renderer = platform.Renderer;
         var textures = dump.Textures.Select(renderer.LoadTexture).ToArray();
         var font = dump.FontPath.Length == 0 ? null : renderer.LoadFont(dump.FontPath, dump.FontSize, dump.Codepoints());
-        var list = new DrawList { ClearColor = new Rgba(dump.Clear[0], dump.Clear[1], dump.Clear[2], dump.Clear[3]) };
+        var list = new DrawList
+        {
+            ClearColor = new Rgba(dump.Clear[0], dump.Clear[1], dump.Clear[2], dump.Clear[3]),
+            Canvas = new CanvasSize(dump.CanvasWidth, dump.CanvasHeight),
+        };
         foreach (var c in dump.Commands)
         {
             var v = c.V;

@@ -52,12 +52,13 @@ public static class DesktopApp
         return files;
     }
 
-    /// <summary>The game itself, with the designer tools and the launch options it understands.</summary>
-    public static IGameApplication DefaultFactory(LaunchOptions options) => new Core.QuorvexApplication(options);
+    /// <summary>The game itself, with the designer tools and the options of its own it understands.</summary>
+    public static IGameApplication DefaultFactory(Core.QuorvexOptions options) => new Core.QuorvexApplication(options);
 
     public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, DefaultFactory);
 
-    public static int Run(string[] args, TextWriter output, TextWriter error, Func<LaunchOptions, IGameApplication> factory)
+    /// <summary>The factory makes the game from its own options; the engine's options stay here.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<Core.QuorvexOptions, IGameApplication> factory)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.Error is not null)
@@ -78,10 +79,10 @@ public static class DesktopApp
             return ExitOk;
         }
 
-        return Launch(parsed.Options, error, factory);
+        return Launch(parsed.Options, parsed.Game, error, factory);
     }
 
-    private static int Launch(LaunchOptions options, TextWriter error, Func<LaunchOptions, IGameApplication> factory)
+    private static int Launch(LaunchOptions options, Core.QuorvexOptions game, TextWriter error, Func<Core.QuorvexOptions, IGameApplication> factory)
     {
         ScriptRunner? script = null;
         if (options.Script is not null)
@@ -106,19 +107,19 @@ public static class DesktopApp
         // touch no profile and run beside a game, but then leave its log alone.
         var lockProblem = "";
         var lockOutcome = folderMade ? data.TryLock(out lockProblem) : LockOutcome.Unavailable;
-        if (lockOutcome == LockOutcome.HeldElsewhere && !options.IsDesignerMode)
+        if (lockOutcome == LockOutcome.HeldElsewhere && !game.IsDesignerMode)
         {
             error.WriteLine(AlreadyRunningMessage(data.Path));
             return ExitUsage;
         }
 
         // A designer tool only looked: it must not keep a game from starting on the folder meanwhile.
-        if (options.IsDesignerMode)
+        if (game.IsDesignerMode)
             data.ReleaseLock();
 
         try
         {
-            return LaunchWithFolder(options, error, factory, script, data, folderMade, lockOutcome, lockProblem);
+            return LaunchWithFolder(options, game, error, factory, script, data, folderMade, lockOutcome, lockProblem);
         }
         finally
         {
@@ -129,7 +130,7 @@ public static class DesktopApp
     public static string AlreadyRunningMessage(string dataFolder) =>
         $"Quorvex is already running with the data folder {dataFolder}. Close that copy first, or give this one another folder with --data-dir.";
 
-    private static int LaunchWithFolder(LaunchOptions options, TextWriter error, Func<LaunchOptions, IGameApplication> factory, ScriptRunner? script,
+    private static int LaunchWithFolder(LaunchOptions options, Core.QuorvexOptions game, TextWriter error, Func<Core.QuorvexOptions, IGameApplication> factory, ScriptRunner? script,
         DataFolder data, bool folderMade, LockOutcome lockOutcome, string lockProblem)
     {
         using var log = new EngineLog();
@@ -150,7 +151,7 @@ public static class DesktopApp
         log.Message($"{VersionLine}; data folder {data.Path}; seed {seed}");
 
         // Designer tools need no window.
-        IPlatform platform = options.Headless || options.IsDesignerMode ? new HeadlessPlatform() : new RaylibPlatform();
+        IPlatform platform = options.Headless || game.IsDesignerMode ? new HeadlessPlatform() : new RaylibPlatform();
         var size = options.Size ?? (540, 960);
         var assets = AssetFolder.Locate(options.Assets);
         try
@@ -166,7 +167,7 @@ public static class DesktopApp
             return ExitUsage;
         }
 
-        using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, options.IsDesignerMode));
+        using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, game.IsDesignerMode));
         if (options.Fullscreen)
             engine.StartedFullscreen();
         else if (!options.Headless && engine.Settings.GetInt(Engine.Engine.FullscreenKey, 0) == 1)
@@ -175,7 +176,7 @@ public static class DesktopApp
         // The script owns the recorded input first; a built-in player attached by the game plays on top of it.
         script?.Attach(engine);
         InputRecorder? recorder = null;
-        if (options.Record is not null && !options.IsDesignerMode)
+        if (options.Record is not null && !game.IsDesignerMode)
         {
             try
             {
@@ -195,7 +196,7 @@ public static class DesktopApp
         IGameApplication app;
         try
         {
-            app = factory(options);
+            app = factory(game);
             app.Start(engine);
         }
         catch (Exception e)
@@ -261,7 +262,7 @@ public static class DesktopApp
             }
         }
 
-        if (code == ExitOk && options.Validate && log.Errors > 0)
+        if (code == ExitOk && game.Validate && log.Errors > 0)
             code = ExitCrash;
         return code;
     }

@@ -57,7 +57,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
 
         clips.Add(data);
-        return new AudioClip(name, full, clips.Count, length);
+        return new AudioClip(name, full, clips.Count, length, streamed);
     }
 
     private static void LoadSoundVoices(ClipData data)

@@ -12,7 +12,7 @@ using RlRectangle = Raylib_cs.Rectangle;
 namespace Quorvex.Engine.Raylib;
 
 /// <summary>
-/// Draws the frame's list straight into the window at the window's own pixels: the 1080×1920 canvas is a
+/// Draws the frame's list straight into the window at the window's own pixels: the list's canvas is a
 /// coordinate system, scaled and centred by a camera, with a scissor keeping the letterbox bars black.
 /// Textures are clamped and mipmapped on the CPU; tiled draws switch their texture to Repeat only while they draw.
 /// </summary>
@@ -38,8 +38,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private long framesPresented;
     private bool ready;
 
-    public int CanvasWidth { get; } = (int)Engine.CanvasWidth;
-    public int CanvasHeight { get; } = (int)Engine.CanvasHeight;
+    /// <summary>The canvas of the frame last presented (the draw list says which).</summary>
+    public int CanvasWidth { get; private set; } = CanvasSize.Default.Width;
+    public int CanvasHeight { get; private set; } = CanvasSize.Default.Height;
 
     /// <summary>Where the canvas lies in the window this frame.</summary>
     public CanvasMapping Mapping => mapping;
@@ -208,6 +209,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         var w = GetScreenWidth();
         var h = GetScreenHeight();
+        CanvasWidth = list.Canvas.Width;
+        CanvasHeight = list.Canvas.Height;
         mapping = CanvasMapping.For(w, h, CanvasWidth, CanvasHeight);
         var x0 = MathF.Floor(mapping.OffsetX);
         var y0 = MathF.Floor(mapping.OffsetY);
@@ -289,7 +292,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawTextureCommand(in DrawCommand c)
     {
         var t = c.Texture;
-        if (t is null || t.Id <= 0 || t.Id > store!.Count || IsOffCanvas(in c) || !store.TryGet(t.Id, out var texture, out var repeats))
+        if (t is null || t.Id <= 0 || t.Id > store!.Count || IsOffCanvas(in c, CanvasWidth, CanvasHeight) || !store.TryGet(t.Id, out var texture, out var repeats))
             return;
         if (repeats != c.Tiled)
         {
@@ -304,7 +307,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Whether the quad cannot touch the canvas; a turned one is judged by the circle it sweeps about its origin.</summary>
-    public static bool IsOffCanvas(in DrawCommand c, float canvasWidth = Engine.CanvasWidth, float canvasHeight = Engine.CanvasHeight)
+    public static bool IsOffCanvas(in DrawCommand c, float canvasWidth, float canvasHeight)
     {
         if (c.Rotation == 0f)
         {

@@ -15,12 +15,10 @@ namespace Quorvex.Engine;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    public const float CanvasWidth = 1080f;
-    public const float CanvasHeight = 1920f;
-
     private readonly Stopwatch frameWatch = new();
     private bool wasActive = true;
     private bool wasPadConnected;
+    private CanvasSize canvas = CanvasSize.Default;
 
     public Engine(IPlatform platform, EngineLog log, DataFolder data, AssetFolder assets, RandomSource random, BuildInfo build, KeyValueStore? settings = null)
     {
@@ -53,6 +51,23 @@ public sealed class Engine : IDisposable
     public FrameStats Stats { get; } = new();
     public IRenderer Renderer => Platform.Renderer;
     public IAudioDevice Audio => Platform.Audio;
+
+    /// <summary>
+    /// The UI canvas every layout, hit test, script and frame is in; the game sets it from its scene data
+    /// before the scene is built. The camera's aspect follows it.
+    /// </summary>
+    public CanvasSize Canvas
+    {
+        get => canvas;
+        set
+        {
+            if (value.Width <= 0 || value.Height <= 0)
+                throw new ArgumentException("The canvas needs a width and a height.", nameof(value));
+            canvas = value;
+            Camera.Aspect = value.Aspect;
+            Input.UseCanvas(value);
+        }
+    }
 
     /// <summary>Set to end the main loop after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -121,7 +136,7 @@ public sealed class Engine : IDisposable
         Platform.ReadInput(Input.Raw);
         InputOverride?.Invoke(Input.Raw, Time.FrameCount - 1);
         InputObserver?.Invoke(Input.Raw, Time.FrameCount - 1);
-        Input.Update(Platform.WindowWidth, Platform.WindowHeight, CanvasWidth, CanvasHeight);
+        Input.Update(Platform.WindowWidth, Platform.WindowHeight, canvas.Width, canvas.Height);
         if (Input.IsKeyPressed(Key.F11))
             SetFullscreen(!IsFullscreen);
         CheckFocus();
@@ -138,7 +153,8 @@ public sealed class Engine : IDisposable
 
         DrawList.Clear();
         DrawList.ClearColor = Camera.Background;
-        WorldRenderer.Draw(World, Camera, DrawList, CanvasWidth, CanvasHeight);
+        DrawList.Canvas = canvas;
+        WorldRenderer.Draw(World, Camera, DrawList, canvas.Width, canvas.Height);
         Ui.Draw(DrawList);
         Renderer.Present(DrawList);
         frameWatch.Stop();

@@ -7,7 +7,7 @@ namespace Quorvex.Engine;
 /// <summary>Loads and caches textures, sprites, fonts and clips from the assets folder, by relative path.</summary>
 public sealed class Resources
 {
-    /// <summary>Canvas pixels per world unit: the 6-unit-wide view fills the 1080-pixel canvas.</summary>
+    /// <summary>Image pixels per world unit of a sprite whose settings name none.</summary>
     public const float DefaultPixelsPerUnit = 180f;
 
     private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
@@ -173,9 +173,22 @@ public sealed class Resources
 
     public bool SpriteExists(string name) => Assets.Exists("sprites/" + name + ".png");
 
+    /// <summary>
+    /// A sound file, loaded once; <paramref name="streamed"/> plays it from its file instead of memory. One
+    /// file is either streamed or not: asking for it both ways is a mistake in the data.
+    /// </summary>
     public AudioClip Clip(string relativePath, bool streamed = false)
     {
-        if (!clips.TryGetValue(relativePath, out var c))
+        if (clips.TryGetValue(relativePath, out var c))
+        {
+            if (c.Streamed != streamed)
+            {
+                throw new ArgumentException(c.Streamed
+                    ? $"{relativePath} is streamed where it is used elsewhere; declare \"stream\": true here too."
+                    : $"{relativePath} is loaded whole where it is used elsewhere; declare it streamed everywhere or nowhere.");
+            }
+        }
+        else
         {
             var full = Assets.Resolve(relativePath);
             var data = Read(full, relativePath, "Sound");

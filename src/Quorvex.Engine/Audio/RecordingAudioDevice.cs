@@ -23,7 +23,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public bool IsReady => false;
 
     public AudioClip Load(string name, string path, byte[] data, float lengthSeconds, bool streamed) =>
-        new(name, path, nextHandle++, lengthSeconds);
+        new(name, path, nextHandle++, lengthSeconds, streamed);
 
     public void PlaySound(AudioClip clip, float volume)
     {

@@ -110,7 +110,7 @@ public static class DataReader
         if (type == typeof(Sprite))
             return Name(v, file, field) is { } spriteName ? RequireResources(context, file, field).Sprite(spriteName) : null;
         if (type == typeof(AudioClip))
-            return RequireResources(context, file, field).Clip(Name(v, file, field)!, field.Contains("music", StringComparison.OrdinalIgnoreCase));
+            return ConvertClip(v, context, file, field);
         if (type == typeof(Storage.TextAsset))
             return RequireResources(context, file, field).Text(Name(v, file, field)!);
         if (type == typeof(Font))
@@ -149,6 +149,49 @@ public static class DataReader
 
     private static string? Name(JsonElement v, string file, string field) =>
         v.ValueKind == JsonValueKind.String ? v.GetString() : throw Wrong(file, field, "a name");
+
+    /// <summary>
+    /// A sound is its path under assets/ (loaded into memory), or <c>{ "path": …, "stream": true }</c> for a
+    /// long track that plays from its file.
+    /// </summary>
+    private static AudioClip ConvertClip(JsonElement v, DataContext context, string file, string field)
+    {
+        string? path = null;
+        var stream = false;
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            path = v.GetString();
+        }
+        else if (v.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var member in v.EnumerateObject())
+            {
+                var at = field + "." + member.Name;
+                switch (member.Name)
+                {
+                    case "path":
+                        path = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : throw Wrong(file, at, "a sound file's path");
+                        break;
+                    case "stream":
+                        stream = member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? member.Value.GetBoolean() : throw Wrong(file, at, "true or false");
+                        break;
+                    default:
+                        throw new DataException(file, at, "a sound has no such field (it has path and stream).");
+                }
+            }
+
+            if (path is null)
+                throw new DataException(file, field + ".path", "is missing.");
+        }
+        else
+        {
+            throw Wrong(file, field, "a sound file's path, or { \"path\": …, \"stream\": true }");
+        }
+
+        if (string.IsNullOrEmpty(path))
+            throw new DataException(file, field, "names no sound file.");
+        return RequireResources(context, file, field).Clip(path, stream);
+    }
 
     private static DataException Wrong(string file, string field, string expected) => new(file, field, $"expected {expected}.");
 

@@ -10,6 +10,7 @@ namespace Quorvex.Engine.Data;
 /// "rect" is short for a RectTransform component. Templates ("templates" in any scene file) are merged
 /// under their users: fields override, components of the same type merge, children merge by name.
 /// Every object is built inactive and filled before any component wakes, then activated in file order.
+/// The main file may give the canvas ("canvas": {"width", "height"}), which the engine then uses.
 /// </summary>
 public sealed class SceneLoader
 {
@@ -51,6 +52,14 @@ public sealed class SceneLoader
     {
         var root = ReadFile(fileName);
         Root = root;
+
+        // The canvas is the scene's own, set before anything is built or laid out in it.
+        if (root["canvas"] is { } canvas)
+        {
+            using var doc = JsonDocument.Parse(canvas.ToJsonString());
+            world.Engine.Canvas = CanvasSize.FromData(doc.RootElement, "scene/" + fileName, "canvas");
+        }
+
         BeforeBuild?.Invoke(root);
         var made = new List<GameObject>();
         foreach (var node in ExpandList(root["objects"], fileName))

@@ -21,6 +21,9 @@ public sealed class HeadlessRenderer : IRenderer
 
     public long FramesPresented { get; private set; }
 
+    /// <summary>The canvas of the frame last presented.</summary>
+    public CanvasSize LastCanvas { get; private set; } = CanvasSize.Default;
+
     public Texture LoadTexture(string path)
     {
         if (!File.Exists(path))
@@ -105,6 +108,7 @@ public sealed class HeadlessRenderer : IRenderer
     {
         FramesPresented++;
         LastCommandCount = list.Count;
+        LastCanvas = list.Canvas;
         foreach (ref readonly var c in list.Commands)
         {
             // A load here is what the window would have to wait for inside the frame.

@@ -16,12 +16,15 @@ public sealed class InputState
     private readonly bool[] previousPad = new bool[RawInput.PadButtonCount];
     private readonly bool[] pad = new bool[RawInput.PadButtonCount];
     private bool previousPointer;
+    private bool updated;
 
     public RawInput Raw { get; } = new();
-    public CanvasMapping Mapping { get; private set; } = CanvasMapping.For(1080, 1920, 1080, 1920);
 
-    public int ScreenWidth { get; private set; } = 1080;
-    public int ScreenHeight { get; private set; } = 1920;
+    /// <summary>Before the first frame the window is taken to be the canvas itself.</summary>
+    public CanvasMapping Mapping { get; private set; } = CanvasMapping.For(CanvasSize.Default.Width, CanvasSize.Default.Height, CanvasSize.Default.Width, CanvasSize.Default.Height);
+
+    public int ScreenWidth { get; private set; } = CanvasSize.Default.Width;
+    public int ScreenHeight { get; private set; } = CanvasSize.Default.Height;
 
     /// <summary>The pointer in window pixels (y down).</summary>
     public Vec2 PointerPosition { get; private set; }
@@ -54,9 +57,22 @@ public sealed class InputState
 
     public bool IsPadPressed(PadButton button) => pad[(int)button] && !previousPad[(int)button];
 
+    /// <summary>The engine's canvas changed: the mapping letterboxes the new one from now on.</summary>
+    internal void UseCanvas(CanvasSize canvas)
+    {
+        if (!updated)
+        {
+            ScreenWidth = canvas.Width;
+            ScreenHeight = canvas.Height;
+        }
+
+        Mapping = CanvasMapping.For(ScreenWidth, ScreenHeight, canvas.Width, canvas.Height);
+    }
+
     /// <summary>Takes this frame's raw input; the window size gives the letterbox mapping.</summary>
     public void Update(int windowWidth, int windowHeight, float canvasWidth, float canvasHeight)
     {
+        updated = true;
         ScreenWidth = windowWidth;
         ScreenHeight = windowHeight;
         Mapping = CanvasMapping.For(windowWidth, windowHeight, canvasWidth, canvasHeight);

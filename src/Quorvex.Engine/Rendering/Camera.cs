@@ -8,8 +8,8 @@ public sealed class Camera
     /// <summary>Half of the visible world height.</summary>
     public float OrthographicSize { get; set; } = 5.3335f;
 
-    /// <summary>Width over height of the canvas.</summary>
-    public float Aspect { get; set; } = 1080f / 1920f;
+    /// <summary>Width over height of the canvas; the engine sets it with its canvas.</summary>
+    public float Aspect { get; set; } = CanvasSize.Default.Aspect;
 
     public Rgba Background { get; set; } = Rgba.Black;
 

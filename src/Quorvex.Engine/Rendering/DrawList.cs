@@ -10,6 +10,9 @@ public sealed class DrawList
 
     public Rgba ClearColor { get; set; } = Rgba.Black;
 
+    /// <summary>The canvas the commands are in; the renderer letterboxes it into the window.</summary>
+    public CanvasSize Canvas { get; set; } = CanvasSize.Default;
+
     public ref DrawCommand this[int index] => ref items[index];
 
     public ReadOnlySpan<DrawCommand> Commands => items.AsSpan(0, Count);

@@ -75,7 +75,7 @@ public sealed class InputRecorder : IDisposable
             return;
         lastFrame = frame;
         var e = engine!;
-        var mapping = CanvasMapping.For(e.Platform.WindowWidth, e.Platform.WindowHeight, Engine.CanvasWidth, Engine.CanvasHeight);
+        var mapping = CanvasMapping.For(e.Platform.WindowWidth, e.Platform.WindowHeight, e.Canvas.Width, e.Canvas.Height);
         var at = mapping.WindowToCanvas(raw.PointerPosition);
 
         // Where the pointer hovers does nothing; where it goes down, drags and comes up does.

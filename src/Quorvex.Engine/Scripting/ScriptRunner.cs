@@ -61,7 +61,9 @@ public sealed class ScriptRunner
     private int next;
     private int nextShot;
     private bool pointerDown;
-    private Vec2 pointer = new(Engine.CanvasWidth / 2f, Engine.CanvasHeight / 2f);
+
+    // Until the script places it, the pointer rests at the centre of whatever canvas the game set.
+    private Vec2? pointer;
 
     private ScriptRunner(string file, List<ScriptCommand> commands)
     {
@@ -257,9 +259,9 @@ public sealed class ScriptRunner
         }
 
         // The mapping of this frame is computed after the override, so it is derived here from the window.
-        var mapping = CanvasMapping.For(e.Platform.WindowWidth, e.Platform.WindowHeight, Engine.CanvasWidth, Engine.CanvasHeight);
+        var mapping = CanvasMapping.For(e.Platform.WindowWidth, e.Platform.WindowHeight, e.Canvas.Width, e.Canvas.Height);
         raw.PointerDown = pointerDown;
-        raw.PointerPosition = mapping.CanvasToWindow(pointer);
+        raw.PointerPosition = mapping.CanvasToWindow(pointer ?? e.Canvas.Center);
         raw.Wheel = wheel;
         wheel = 0f;
         Array.Copy(keys, raw.Keys, keys.Length);

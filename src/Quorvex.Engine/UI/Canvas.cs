@@ -2,7 +2,7 @@ using Quorvex.Engine.Scene;
 
 namespace Quorvex.Engine.UI;
 
-/// <summary>The root of a UI tree, drawn over the world in the fixed 1080×1920 canvas.</summary>
+/// <summary>The root of a UI tree, drawn over the world in the engine's canvas (<see cref="Engine.Canvas"/>).</summary>
 public sealed class Canvas : Component
 {
     public int SortingOrder { get; set; }

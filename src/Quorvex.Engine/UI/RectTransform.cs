@@ -20,14 +20,11 @@ public sealed class RectTransform : Component
         get
         {
             if (GameObject.GetComponent<Canvas>() is not null)
-                return FullCanvas;
+                return Engine.Canvas.Rect;
             var parent = GameObject.Parent?.GetComponent<RectTransform>();
-            return ComputeRect(parent?.Rect ?? FullCanvas);
+            return ComputeRect(parent?.Rect ?? Engine.Canvas.Rect);
         }
     }
-
-    /// <summary>The whole canvas; a canvas object always covers it.</summary>
-    public static UiRect FullCanvas => new(0, 0, Engine.CanvasWidth, Engine.CanvasHeight);
 
     /// <summary>The rectangle this transform gets inside a parent rectangle.</summary>
     public UiRect ComputeRect(UiRect p)

@@ -22,7 +22,7 @@ public abstract class ScrollView : Component
     /// <summary>The normalised position after the content moved.</summary>
     public event Action<float>? ValueChanged;
 
-    public UiRect ViewportRect => (Viewport ?? GetComponent<RectTransform>())?.Rect ?? RectTransform.FullCanvas;
+    public UiRect ViewportRect => (Viewport ?? GetComponent<RectTransform>())?.Rect ?? Engine.Canvas.Rect;
 
     /// <summary>Moves the content by a pointer movement in canvas pixels (y down).</summary>
     public abstract void DragBy(Vec2 delta);

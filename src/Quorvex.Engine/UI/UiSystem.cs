@@ -195,7 +195,7 @@ public sealed class UiSystem
         {
             var canvas = order[i];
             if (canvas.IsActiveAndEnabled)
-                RaycastNode(canvas.GameObject, RectTransform.FullCanvas, RectTransform.FullCanvas, p, true);
+                RaycastNode(canvas.GameObject, engine.Canvas.Rect, engine.Canvas.Rect, p, true);
         }
 
         return hit;
@@ -204,7 +204,7 @@ public sealed class UiSystem
     private void RaycastNode(GameObject go, UiRect parentRect, UiRect clip, Vec2 p, bool root)
     {
         var comps = go.ComponentList;
-        var rect = root ? RectTransform.FullCanvas : parentRect;
+        var rect = root ? engine.Canvas.Rect : parentRect;
         var masked = false;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -257,7 +257,7 @@ public sealed class UiSystem
             var canvas = order[i];
             if (!canvas.IsActiveAndEnabled)
                 continue;
-            DrawNode(list, canvas.GameObject, RectTransform.FullCanvas, 1f, true, null, focused, true);
+            DrawNode(list, canvas.GameObject, engine.Canvas.Rect, 1f, true, null, focused, true);
         }
 
         // Only on the topmost open layer: a button under an open panel or overlay keeps its focus but no ring.
@@ -278,7 +278,7 @@ public sealed class UiSystem
     private void DrawNode(DrawList list, GameObject go, UiRect parentRect, float alpha, bool interactable, UiRect? clip, Button? focused, bool root)
     {
         var comps = go.ComponentList;
-        var rect = root ? RectTransform.FullCanvas : parentRect;
+        var rect = root ? engine.Canvas.Rect : parentRect;
         var masked = false;
         Button? button = null;
         for (var i = 0; i < comps.Count; i++)
@@ -419,7 +419,7 @@ public sealed class UiSystem
         {
             var canvas = order[i];
             if (canvas.IsActiveAndEnabled)
-                CollectNode(canvas.GameObject, RectTransform.FullCanvas, RectTransform.FullCanvas, 1f, true, true);
+                CollectNode(canvas.GameObject, engine.Canvas.Rect, engine.Canvas.Rect, 1f, true, true);
         }
 
         // Insertion sort: rows top to bottom, then left to right; no comparer objects.
@@ -447,7 +447,7 @@ public sealed class UiSystem
     private void CollectNode(GameObject go, UiRect parentRect, UiRect clip, float alpha, bool interactable, bool root)
     {
         var comps = go.ComponentList;
-        var rect = root ? RectTransform.FullCanvas : parentRect;
+        var rect = root ? engine.Canvas.Rect : parentRect;
         var masked = false;
         Button? button = null;
         for (var i = 0; i < comps.Count; i++)

@@ -20,5 +20,7 @@ public sealed class NameMappedAudioClip : DataAsset
     {
         if (Clip is null)
             log.Error($"Sound {Name} has no clip.");
+        else if (Clip.Streamed)
+            log.Error($"Sound {Name} is streamed, but a sound effect plays overlapping copies from memory; remove \"stream\".");
     }
 }

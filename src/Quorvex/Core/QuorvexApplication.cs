@@ -8,14 +8,14 @@ using Quorvex.Localization;
 namespace Quorvex.Core;
 
 /// <summary>
-/// The game as the executable runs it: the language option, the designer tools (validation and asset
-/// creation) and the normal start through the composition root.
+/// The game as the executable runs it: its own options (the language, the built-in player, the designer
+/// tools of validation and asset creation) and the normal start through the composition root.
 /// </summary>
 public sealed class QuorvexApplication : IGameApplication
 {
-    private readonly LaunchOptions options;
+    private readonly QuorvexOptions options;
 
-    public QuorvexApplication(LaunchOptions options)
+    public QuorvexApplication(QuorvexOptions options)
     {
         this.options = options;
     }
@@ -23,7 +23,7 @@ public sealed class QuorvexApplication : IGameApplication
     public QuorvexGame Game { get; } = new();
 
     /// <summary>Runs once the game has started (before the first frame), e.g. to attach a built-in player.</summary>
-    public Action<QuorvexGame, LaunchOptions>? AfterStart { get; set; }
+    public Action<QuorvexGame, QuorvexOptions>? AfterStart { get; set; }
 
     /// <summary>The background thread that compiles the rare events' code while the menu loads.</summary>
     public Thread? Warmup { get; private set; }

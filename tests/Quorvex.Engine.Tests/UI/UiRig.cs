@@ -66,7 +66,7 @@ public sealed class UiRig : IDisposable
 
     private void Pointer(bool down, float x, float y)
     {
-        var map = CanvasMapping.For(Platform.WindowWidth, Platform.WindowHeight, Engine.CanvasWidth, Engine.CanvasHeight);
+        var map = CanvasMapping.For(Platform.WindowWidth, Platform.WindowHeight, Engine.Canvas.Width, Engine.Canvas.Height);
         Platform.Pending.PointerDown = down;
         Platform.Pending.PointerPosition = map.CanvasToWindow(new Vec2(x, y));
         Engine.RunFrame();

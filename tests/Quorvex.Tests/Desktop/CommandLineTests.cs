@@ -73,10 +73,11 @@ public sealed class CommandLineTests
         Assert.Equal("s.png", o.Screenshot);
         Assert.Equal("a.txt", o.Script);
         Assert.Equal("r.json", o.Report);
-        Assert.Equal("pl", o.Lang);
-        Assert.True(o.Validate);
-        Assert.True(o.Autoplay);
-        Assert.Equal("data/crystals/New.json", o.CreateAsset);
+        var game = result.Game;
+        Assert.Equal("pl", game.Lang);
+        Assert.True(game.Validate);
+        Assert.True(game.Autoplay);
+        Assert.Equal("data/crystals/New.json", game.CreateAsset);
         Assert.Equal("/tmp/assets", o.Assets);
     }
 }

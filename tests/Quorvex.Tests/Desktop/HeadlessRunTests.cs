@@ -91,7 +91,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void The_game_plugs_in_through_the_factory_and_an_escaping_exception_gives_code_1()
     {
-        LaunchOptions? seen = null;
+        Quorvex.Core.QuorvexOptions? seen = null;
         var app = new FailingApp();
         var error = new StringWriter();
 

@@ -44,7 +44,7 @@ public sealed class CommandLineFuzzTests
             if (result.Error is null)
             {
                 valid++;
-                AssertChecked(result.Options, i);
+                AssertChecked(result.Options, result.Game, i);
                 continue;
             }
 
@@ -117,15 +117,15 @@ public sealed class CommandLineFuzzTests
     }
 
     /// <summary>What the parser lets through is in range.</summary>
-    private static void AssertChecked(LaunchOptions o, int i)
+    private static void AssertChecked(LaunchOptions o, Quorvex.Core.QuorvexOptions game, int i)
     {
         if (o.Size is { } size)
             Assert.True(size.Width is >= 100 and <= 16384 && size.Height is >= 100 and <= 16384, $"case {i}: size {size}");
         if (o.Frames is { } frames)
             Assert.True(frames >= 1, $"case {i}: frames {frames}");
-        if (o.Lang is { } lang)
+        if (game.Lang is { } lang)
             Assert.Contains(lang, new[] { "en", "pl" });
-        foreach (var path in new[] { o.DataDir, o.Screenshot, o.Script, o.Report, o.CreateAsset, o.Assets })
+        foreach (var path in new[] { o.DataDir, o.Screenshot, o.Script, o.Report, game.CreateAsset, o.Assets })
             Assert.True(path is null || path.Length > 0, $"case {i}: an empty path");
     }
 }

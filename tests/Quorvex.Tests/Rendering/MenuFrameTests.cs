@@ -19,6 +19,6 @@ public sealed class MenuFrameTests
 
         var parts = renderer.LastFrame.Where(c => c.Kind == DrawKind.Texture && c.Source == Background.PartName).ToList();
         Assert.Equal(2, parts.Count);
-        Assert.Single(parts, c => !RaylibRenderer.IsOffCanvas(in c));
+        Assert.Single(parts, c => !RaylibRenderer.IsOffCanvas(in c, renderer.LastCanvas.Width, renderer.LastCanvas.Height));
     }
 }

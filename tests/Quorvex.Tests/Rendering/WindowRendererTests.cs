@@ -19,7 +19,7 @@ public sealed class WindowRendererTests
     {
         var c = new DrawCommand { Kind = DrawKind.Texture, X = x, Y = y, W = w, H = h, OriginX = w / 2f, OriginY = h / 2f, Rotation = rotation };
 
-        Assert.Equal(off, RaylibRenderer.IsOffCanvas(in c));
+        Assert.Equal(off, RaylibRenderer.IsOffCanvas(in c, 1080f, 1920f));
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public sealed class WindowRendererTests
         // A tall background part whose origin lies above the canvas but whose body covers it.
         var c = new DrawCommand { Kind = DrawKind.Texture, X = 540f, Y = -300f, W = 1080f, H = 2160f, OriginX = 540f, OriginY = 0f };
 
-        Assert.False(RaylibRenderer.IsOffCanvas(in c));
+        Assert.False(RaylibRenderer.IsOffCanvas(in c, 1080f, 1920f));
     }
 
     [Theory]
