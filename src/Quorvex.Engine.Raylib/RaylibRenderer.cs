@@ -159,6 +159,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RlRectangle* recs = null;
         var atlas = GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, baseSize, GlyphPadding, 0);
         font.Recs = recs;
+
+        // Each glyph's own bitmap is in the atlas now; drawing and measuring read only the rectangles and
+        // advances, so the second copy goes (UnloadFont frees a null image as nothing).
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+
         TextureStore.AddMipChain(ref atlas);
         font.Texture = LoadTextureFromImage(atlas);
         UnloadImage(atlas);
