@@ -36,27 +36,27 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// Sounds are made from the checked bytes; a music stream reads its (checked) file as it plays, so that
     /// a long track is not held in memory.
     /// </summary>
-    public AudioClip Load(string name, string path, byte[] content, float lengthSeconds, bool streamed)
+    public AudioClip Load(string name, string path, byte[] data, float lengthSeconds, bool streamed)
     {
         if (silent is not null)
-            return silent.Load(name, path, content, lengthSeconds, streamed);
+            return silent.Load(name, path, data, lengthSeconds, streamed);
         var full = Path.GetFullPath(path);
-        var data = new ClipData(full) { Content = streamed ? [] : content, Extension = SoundFile.Extension(content) };
+        var clip = new ClipData(full) { Content = streamed ? [] : data, Extension = SoundFile.Extension(data) };
         float length;
         if (streamed)
         {
-            data.Music = LoadMusicStream(full);
-            if (!IsMusicValid(data.Music))
+            clip.Music = LoadMusicStream(full);
+            if (!IsMusicValid(clip.Music))
                 throw new InvalidDataException($"Sound file cannot be loaded: {full}");
-            length = GetMusicTimeLength(data.Music);
+            length = GetMusicTimeLength(clip.Music);
         }
         else
         {
-            LoadSoundVoices(data);
-            length = data.Sounds[0].FrameCount / (float)Math.Max(1u, data.Sounds[0].Stream.SampleRate);
+            LoadSoundVoices(clip);
+            length = clip.Sounds[0].FrameCount / (float)Math.Max(1u, clip.Sounds[0].Stream.SampleRate);
         }
 
-        clips.Add(data);
+        clips.Add(clip);
         return new AudioClip(name, full, clips.Count, length, streamed);
     }
 

@@ -31,10 +31,8 @@ public sealed class Rng
 
     public float Range(float a, float b) => a + ((b - a) * Next());
 
-    public int Int(int a, int b) => a + (int)(NextULong() % (ulong)(b - a));
-
     /// <summary>Uniform in [-1, 1).</summary>
-    public double Signed() => ((NextULong() >> 11) / (double)(1UL << 53) * 2.0) - 1.0;
+    public double Symmetric() => ((NextULong() >> 11) / (double)(1UL << 53) * 2.0) - 1.0;
 }
 
 /// <summary>Value noise on a lattice that wraps, so textures made from it tile.</summary>

@@ -5,6 +5,8 @@ namespace Quorvex.AssetGen;
 /// <summary>The twelve drill components: icon plus animation frames, all one width so they stack.</summary>
 public static class Drill
 {
+    private static readonly string[] SlotTypes = ["Piston", "Engine", "Auger"];
+
     public const int Width = 128;
     public const int PistonHeight = 80;
     public const int EngineHeight = 100;
@@ -76,7 +78,7 @@ public static class Drill
             w.WriteStringValue("Piston");
             w.WriteEndArray();
             w.WriteStartObject("slots");
-            foreach (var type in new[] { "Piston", "Engine", "Auger" })
+            foreach (var type in SlotTypes)
             {
                 var (h, frames, fps) = SlotShape(type);
                 w.WriteStartObject(type);

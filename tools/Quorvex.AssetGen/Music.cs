@@ -182,7 +182,7 @@ public static class Music
     {
         var rng = new Rng(seed);
         var f = new Svf();
-        return t => ((f.Low(rng.Signed(), 4000, 0.8) * 0.9) + (0.4 * Sine(190 * t))) * Perc(t, 0.001, 0.06) * Ahr(t, 0.0005, 0.25, 0.05);
+        return t => ((f.Low(rng.Symmetric(), 4000, 0.8) * 0.9) + (0.4 * Sine(190 * t))) * Perc(t, 0.001, 0.06) * Ahr(t, 0.0005, 0.25, 0.05);
     }
 
     private static Func<double, double> Hat(ulong seed)
@@ -191,7 +191,7 @@ public static class Music
         var low = new OnePole();
         return t =>
         {
-            var n = rng.Signed();
+            var n = rng.Symmetric();
             return (n - low.Low(n, 7000)) * Perc(t, 0.0005, 0.015) * Ahr(t, 0.0003, 0.06, 0.02);
         };
     }

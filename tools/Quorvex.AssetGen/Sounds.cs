@@ -67,7 +67,7 @@ public static class Sounds
                 return Render(0.32, t =>
                 {
                     var cutoff = 400 + (3000 * Math.Sin(Math.PI * Math.Min(1, t / 0.3)));
-                    var n = svf.Low(rng.Signed(), cutoff, 1.2);
+                    var n = svf.Low(rng.Symmetric(), cutoff, 1.2);
                     phase += (220 + (120 * t)) / Rate;
                     return ((n * 0.8) + (0.4 * Sine(phase))) * Ahr(t, 0.03, 0.32, 0.2);
                 });
@@ -78,7 +78,7 @@ public static class Sounds
                 {
                     phase += (140 * Math.Exp(-t * 18) + 60) / Rate;
                     var thump = Sine(phase) * Perc(t, 0.002, 0.06);
-                    var clank = lp.Low(rng.Signed(), 3000) * Perc(t, 0.001, 0.02);
+                    var clank = lp.Low(rng.Symmetric(), 3000) * Perc(t, 0.001, 0.02);
                     return (0.8 * thump) + clank + (0.5 * Bell(t - 0.05, 880, 0.25));
                 });
             case "GenericInteraction":
@@ -121,7 +121,7 @@ public static class Sounds
                 {
                     phase += (160 * Math.Exp(-t * 10) + 45) / Rate;
                     var body = Sine(phase) * Perc(t, 0.002, 0.12);
-                    var crunch = svf.Low(rng.Signed(), 1800, 0.9) * Perc(t, 0.001, 0.06);
+                    var crunch = svf.Low(rng.Symmetric(), 1800, 0.9) * Perc(t, 0.001, 0.06);
                     return Math.Tanh((1.2 * body) + (1.4 * crunch));
                 });
             case "Stuck":
@@ -136,14 +136,14 @@ public static class Sounds
                 {
                     var f = 200 * Math.Pow(4, t / 1.3) * (1 + (0.03 * Sine(7 * t)));
                     phase += f / Rate;
-                    var shimmer = svf.Low(rng.Signed(), 2000 + (3000 * t), 4) * 0.4;
+                    var shimmer = svf.Low(rng.Symmetric(), 2000 + (3000 * t), 4) * 0.4;
                     return ((Tri(phase) * 0.6) + (Sine(phase * 1.5) * 0.3) + shimmer) * Ahr(t, 0.15, 1.3, 0.5);
                 });
             case "Boost":
                 return Render(0.75, t =>
                 {
                     phase += (120 * Math.Pow(6, t / 0.75)) / Rate;
-                    var air = svf.Low(rng.Signed(), 800 + (5000 * t), 1.5) * 0.5;
+                    var air = svf.Low(rng.Symmetric(), 800 + (5000 * t), 1.5) * 0.5;
                     return (svf.Band * 0.2) + (Saw(phase, 8) * 0.5) + air;
                 });
             case "Quest":
@@ -169,8 +169,8 @@ public static class Sounds
                 return Render(0.4, t =>
                 {
                     phase += (90 * Math.Exp(-t * 8) + 40) / Rate;
-                    var n = svf.Low(rng.Signed(), 900, 0.8) * Perc(t, 0.001, 0.08);
-                    var tail = lp.Low(rng.Signed(), 300) * Perc(t, 0.01, 0.15);
+                    var n = svf.Low(rng.Symmetric(), 900, 0.8) * Perc(t, 0.001, 0.08);
+                    var tail = lp.Low(rng.Symmetric(), 300) * Perc(t, 0.01, 0.15);
                     return Math.Tanh((Sine(phase) * Perc(t, 0.001, 0.09)) + (1.6 * n) + (2 * tail));
                 });
             case "ShortCircuit":
@@ -180,14 +180,14 @@ public static class Sounds
                     var gate = Sine(23 * t) + Sine(37 * t) > 0.2 ? 1 : 0.15;
                     phase += 110 / Rate;
                     var buzz = Square(phase, 8) * 0.5;
-                    var spark = rng.Signed() * (rng.Next() < 0.02 ? 1 : 0.25);
+                    var spark = rng.Symmetric() * (rng.Next() < 0.02 ? 1 : 0.25);
                     return lp.Low((buzz + spark) * gate, 5000) * Ahr(t, 0.01, 0.65, 0.15);
                 });
             case "Dodge":
                 return Render(0.32, t =>
                 {
                     var cutoff = 6000 - (4500 * t / 0.32);
-                    return svf.Low(rng.Signed(), cutoff, 2.5) * Math.Sin(Math.PI * t / 0.32);
+                    return svf.Low(rng.Symmetric(), cutoff, 2.5) * Math.Sin(Math.PI * t / 0.32);
                 });
             case "Fog":
                 return Render(1.3, t =>
@@ -195,7 +195,7 @@ public static class Sounds
                     var cutoff = 300 + (500 * (0.5 + (0.5 * Sine(0.8 * t))));
                     phase += 98 / Rate;
                     var hum = (Sine(phase) + (0.5 * Sine(phase * 1.5))) * 0.25;
-                    return (svf.Low(rng.Signed(), cutoff, 1.5) + hum) * Ahr(t, 0.4, 1.3, 0.6);
+                    return (svf.Low(rng.Symmetric(), cutoff, 1.5) + hum) * Ahr(t, 0.4, 1.3, 0.6);
                 });
             case "GameEnd":
                 return Render(1.45, t =>

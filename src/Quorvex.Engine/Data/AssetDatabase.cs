@@ -80,8 +80,8 @@ public sealed class AssetDatabase
                 {
                     var kind = KindOf(doc.RootElement, folder, rel);
                     var asset = Create(kind, name, rel);
-                    if (Context.Assets.ContainsKey(name))
-                        throw new DataException(rel, "", $"another asset is already named \"{name}\" ({FileOf(Context.Assets[name])}).");
+                    if (Context.Assets.TryGetValue(name, out var other))
+                        throw new DataException(rel, "", $"another asset is already named \"{name}\" ({FileOf(other)}).");
                     Context.Assets[name] = asset;
                     ordered.Add(asset);
                     files[asset] = rel;

@@ -10,6 +10,7 @@ public sealed class HeadlessRenderer : IRenderer
 {
     private readonly List<DrawCommand> captured = new();
     private readonly List<bool> loaded = new();
+    private readonly Dictionary<string, TrueTypeMetrics> fontMetrics = new(StringComparer.Ordinal);
     private int nextHandle = 1;
 
     /// <summary>Keep the last presented frame's commands for inspection.</summary>
@@ -78,6 +79,14 @@ public sealed class HeadlessRenderer : IRenderer
 
     public Font LoadFont(string path, byte[] data, int baseSize, int[] codepoints) => new(path, nextHandle++, baseSize);
 
+    // Read once per font file for this renderer; another engine (another test) reads its own.
+    private TrueTypeMetrics MetricsOf(string path)
+    {
+        if (!fontMetrics.TryGetValue(path, out var metrics))
+            fontMetrics[path] = metrics = TrueTypeMetrics.Read(path);
+        return metrics;
+    }
+
     /// <summary>Measure with the font file's own advances (as the window does) instead of an average.</summary>
     public bool UseFontMetrics { get; set; }
 
@@ -85,7 +94,7 @@ public sealed class HeadlessRenderer : IRenderer
     public Vec2 MeasureText(Font font, ReadOnlySpan<char> text, float size)
     {
         if (UseFontMetrics && File.Exists(font.Path))
-            return new Vec2(TrueTypeMetrics.For(font.Path).Measure(text, size, size * Font.SpacingRatio), size);
+            return new Vec2(MetricsOf(font.Path).Measure(text, size, size * Font.SpacingRatio), size);
         var width = 0f;
         for (var i = 0; i < text.Length; i++)
             width += GlyphAdvance(text[i]) * size;

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 
 namespace Quorvex.Engine.Rendering;
 
@@ -9,8 +8,6 @@ namespace Quorvex.Engine.Rendering;
 /// </summary>
 public sealed class TrueTypeMetrics
 {
-    private static readonly ConcurrentDictionary<string, TrueTypeMetrics> Cache = new(StringComparer.Ordinal);
-
     private readonly Dictionary<int, float> advances = new();
     private readonly float missingAdvance;
 
@@ -36,8 +33,8 @@ public sealed class TrueTypeMetrics
             advances[code] = Advance(glyph);
     }
 
-    /// <summary>The metrics of a font file, read once per path.</summary>
-    public static TrueTypeMetrics For(string path) => Cache.GetOrAdd(path, p => new TrueTypeMetrics(File.ReadAllBytes(p)));
+    /// <summary>The metrics of a font file (whoever measures keeps them: see the headless renderer).</summary>
+    public static TrueTypeMetrics Read(string path) => new(File.ReadAllBytes(path));
 
     /// <summary>Advance of a character per unit of size; a character the font lacks takes the missing glyph's.</summary>
     public float AdvanceOf(int codepoint) => advances.TryGetValue(codepoint, out var a) ? a : missingAdvance;

@@ -40,6 +40,7 @@ public sealed class RoutineRunner
         return handle;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Stopping is part of the runner's instance API, beside Start.")]
     public void Stop(RoutineHandle? handle)
     {
         if (handle is null || !handle.IsRunning)

@@ -381,7 +381,7 @@ public sealed class World
     private static T RemapItem<T>(T item, Dictionary<object, object> map) =>
         !typeof(T).IsValueType && item is not null && map.TryGetValue(item, out var mapped) ? (T)mapped : item;
 
-    private static object CopyList<T>(object source, Dictionary<object, object> map)
+    private static List<T> CopyList<T>(object source, Dictionary<object, object> map)
     {
         var list = (List<T>)source;
         var copy = new List<T>(list.Count);
@@ -409,7 +409,7 @@ public sealed class World
         return copy;
     }
 
-    private static object CopyQueue<T>(object source, Dictionary<object, object> map)
+    private static Queue<T> CopyQueue<T>(object source, Dictionary<object, object> map)
     {
         var queue = (Queue<T>)source;
         var copy = new Queue<T>(queue.Count);
@@ -418,7 +418,7 @@ public sealed class World
         return copy;
     }
 
-    private static object CopyStack<T>(object source, Dictionary<object, object> map)
+    private static Stack<T> CopyStack<T>(object source, Dictionary<object, object> map)
     {
         // A stack enumerates from its top, so push from the bottom up to keep the order.
         var items = ((Stack<T>)source).ToArray();
@@ -428,7 +428,7 @@ public sealed class World
         return copy;
     }
 
-    private static object CopyLinkedList<T>(object source, Dictionary<object, object> map)
+    private static LinkedList<T> CopyLinkedList<T>(object source, Dictionary<object, object> map)
     {
         var copy = new LinkedList<T>();
         foreach (var item in (LinkedList<T>)source)

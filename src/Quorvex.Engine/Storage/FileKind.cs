@@ -29,7 +29,7 @@ public static class FileKinds
         try
         {
             var buffer = new byte[StatBufferBytes];
-            if (Stat(path, buffer) != 0)
+            if (Stat(NulTerminatedUtf8(path), buffer) != 0)
                 return File.Exists(path) || Directory.Exists(path) ? FileKind.Special : FileKind.Missing;
             return (BitConverter.ToInt32(buffer, 4) & TypeMask) switch
             {
@@ -46,7 +46,15 @@ public static class FileKinds
     }
 
 #pragma warning disable SYSLIB1054 // LibraryImport would need unsafe code in the engine for one call.
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
-    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] buffer);
+    // The path goes as the NUL-terminated UTF-8 bytes the runtime's stat takes, so no string marshalling is involved.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", ExactSpelling = true)]
+    private static extern int Stat(byte[] path, [Out] byte[] buffer);
 #pragma warning restore SYSLIB1054
+
+    private static byte[] NulTerminatedUtf8(string path)
+    {
+        var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(path) + 1];
+        System.Text.Encoding.UTF8.GetBytes(path, bytes);
+        return bytes;
+    }
 }

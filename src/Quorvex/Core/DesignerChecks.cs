@@ -19,9 +19,10 @@ public static class DesignerChecks
     /// The keys the game's code asks the translator for: its string literals of the code's key families,
     /// read from the game assembly's own metadata (the data's keys are collected from the data).
     /// </summary>
-    public static IReadOnlyList<string> CodeKeys => codeKeys ??= ReadCodeKeys();
+    public static IReadOnlyList<string> CodeKeys => LazyCodeKeys.Value;
 
-    private static IReadOnlyList<string>? codeKeys;
+    // Read once from the assembly's metadata, which never changes: a read-only table once made.
+    private static readonly Lazy<IReadOnlyList<string>> LazyCodeKeys = new(ReadCodeKeys);
 
     private static unsafe List<string> ReadCodeKeys()
     {

@@ -28,8 +28,8 @@ public class DrillParameterAsset : DataAsset
 
     public string TranslatedName => Translator.Translate(NameKey);
 
-    /// <summary>A value (or, signed, a change of one) as the player reads it: 5%, 4.0 m/s, 40°.</summary>
-    public string FormatValue(float value, bool signed = false)
+    /// <summary>A value (or, as a change, one with its sign) as the player reads it: 5%, 4.0 m/s, 40°.</summary>
+    public string FormatValue(float value, bool asChange = false)
     {
         var culture = System.Globalization.CultureInfo.CurrentCulture;
         var text = Display switch
@@ -41,7 +41,7 @@ public class DrillParameterAsset : DataAsset
             DrillParameterDisplay.DegreesPerSecond => value.ToString("0", culture) + "°/s",
             _ => value.ToString("F2", culture),
         };
-        return signed && value > 0f ? "+" + text : text;
+        return asChange && value > 0f ? "+" + text : text;
     }
 
     public float ClampValue(float value)

@@ -26,13 +26,13 @@ public sealed class GameState : LoadedState, IGameViewListener
     public readonly MiniGamesController miniGames;
     public readonly DrillControlLock drillControlLock;
     public readonly TipsController tipsController;
-    public readonly SteeringHint steeringHint;
 
+    private readonly SteeringHint steeringHint;
     private readonly Action backPressed;
     private readonly Action focusLost;
     private bool listeningToWindow;
     private IPauseHandler? pauseHandler;
-    private ILocomotion? locomotion;
+    private Locomotion? locomotion;
     private float currentHealth;
     private float recordAtStart;
     private bool newRecordShown;
@@ -195,8 +195,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         var game = Game;
         game.DrillParametersInfo.UpdateTemporaryEffects(dt);
         locomotion.Update(dt, drillControlLock.IsFree);
-        if (locomotion is Locomotion steered)
-            steeringHint.Update(steered.Direction);
+        steeringHint.Update(locomotion.Direction);
         game.Background.Move(locomotion);
         game.DrillTrail.Move(locomotion);
         game.PickablesController.Move(locomotion);

@@ -13,7 +13,7 @@ namespace Quorvex.Items;
 public sealed class Player
 {
     public const string LocalFilePath = "QX2Player.qxsave";
-    public const string DamagedSuffix = ".damaged-";
+    public const string DamagedSuffix = ProfileFile.DamagedSuffix;
     public const int MaxInventorySize = 27;
 
     public const string AugerFailMessage = "Failed to set current auger.";
@@ -72,7 +72,7 @@ public sealed class Player
     /// with a notice rather than stopping the game. A new profile is not saved here.
     /// </summary>
     public static Player LoadOrCreatePlayer(DataFolder dataFolder, ItemCatalog catalog, SaveNotices notices, EngineLog log) =>
-        LoadPlayer(dataFolder, catalog, notices, log) ?? CreatePlayer(catalog);
+        ProfileFile.Load(dataFolder, catalog, notices, log) ?? CreatePlayer(catalog);
 
     /// <summary>A new profile: the three default components equipped and 32 revive alloy.</summary>
     public static Player CreatePlayer(ItemCatalog catalog)
@@ -107,62 +107,10 @@ public sealed class Player
     }
 
     /// <summary>
-    /// The stored profile; none when there is no file. A file that is damaged, not ours, or names ids
-    /// the catalogue lacks is kept beside the original name, logged and noted, and gives none too.
+    /// Writes the profile (<see cref="ProfileFile.Save"/>); false, with the failure noted in the folder's
+    /// health, when it could not be written or the file is protected.
     /// </summary>
-    internal static Player? LoadPlayer(DataFolder dataFolder, ItemCatalog catalog, SaveNotices notices, EngineLog log)
-    {
-        var path = dataFolder.Combine(LocalFilePath);
-        string reason;
-        try
-        {
-            var data = BinaryDataUtility.LoadData(dataFolder, LocalFilePath);
-            if (data is not null)
-                return FromData(data, catalog, log);
-
-            // Nothing on disk, or only a profile held in memory that was never saved.
-            if (dataFolder.Health.IsProtected(StoredFile.Progress) || FileKinds.Of(path) == FileKind.Missing)
-                return null;
-
-            // The next save would replace it, so it is kept like a damaged one.
-            reason = "The file does not hold a profile.";
-        }
-        catch (UnreadableFileException e)
-        {
-            // Locked, forbidden or not a file: the bytes were never seen, so it is left exactly as it is.
-            dataFolder.Health.ReportUnreadable(StoredFile.Progress, path, e.Problem, e.Reason);
-            return null;
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-        }
-
-        SetAside(path, reason, notices, log);
-        return null;
-    }
-
-    /// <summary>
-    /// Writes the profile. A folder that cannot be written does not stop the game: the failure is logged
-    /// once and noted in the folder's <see cref="DataFolder.Health"/>; false then. A save file that could
-    /// not be read in this process is not written over; the profile is kept in memory (false too).
-    /// </summary>
-    public bool Save(DataFolder dataFolder)
-    {
-        try
-        {
-            if (!BinaryDataUtility.SaveData(dataFolder, LocalFilePath, ToData()))
-                return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            dataFolder.Health.ReportFailure(StoredFile.Progress, dataFolder.Combine(LocalFilePath), e);
-            return false;
-        }
-
-        dataFolder.Health.ReportSuccess(StoredFile.Progress);
-        return true;
-    }
+    public bool Save(DataFolder dataFolder) => ProfileFile.Save(this, dataFolder);
 
     public void UpdateRecordIfBeaten(float newRecord)
     {
@@ -352,28 +300,6 @@ public sealed class Player
             log.Warning($"Saved component {item} ({id}) has effectiveness {values[i]}, outside {DrillComponentAsset.MinEffectiveness}..{DrillComponentAsset.MaxEffectiveness}; it becomes {clamped}.");
             values[i] = clamped;
         }
-    }
-
-    private static void SetAside(string path, string reason, SaveNotices notices, EngineLog log)
-    {
-        var now = DateTime.UtcNow;
-        var stamp = now.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
-        var kept = path + DamagedSuffix + stamp;
-        for (var n = 1; File.Exists(kept); n++)
-            kept = path + DamagedSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, kept);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The unreadable save file {path} could not be set aside: {e.Message}");
-            notices.Add(new SaveNotice(path, null, reason, now));
-            return;
-        }
-
-        log.Error($"The save file {path} could not be read ({reason}); it is kept as {kept} and a new profile is used.");
-        notices.Add(new SaveNotice(path, kept, reason, now));
     }
 
     private int CheckedIndex(int value, DrillComponentType type, string failMessage)

@@ -78,7 +78,7 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
     public static string FormatEffectLineValue(Game.DrillParameterAsset? parameter, float effectValue, int effectEffectivness)
     {
         var culture = CultureInfo.CurrentCulture;
-        var value = parameter?.FormatValue(effectValue, signed: true) ?? ((effectValue > 0f ? "+" : "") + effectValue.ToString("F2", culture));
+        var value = parameter?.FormatValue(effectValue, asChange: true) ?? ((effectValue > 0f ? "+" : "") + effectValue.ToString("F2", culture));
         return value + " (" + effectEffectivness.ToString(CultureInfo.InvariantCulture) + "%)";
     }
 

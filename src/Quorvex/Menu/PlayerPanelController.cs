@@ -63,7 +63,7 @@ public sealed class PlayerPanelController : UtilityPanelController, IPlayerPanel
         }
         else
         {
-            note = parameter.FormatValue(value - parameter.DefaultValue, signed: true);
+            note = parameter.FormatValue(value - parameter.DefaultValue, asChange: true);
         }
 
         var better = (s > 0f && parameter.IsPositive) || (s < 0f && !parameter.IsPositive);

@@ -7,7 +7,7 @@ namespace Quorvex.Persistent;
 /// header, library, the root class with members and types, arrays, message end. Repeated ids are
 /// written once and referenced afterwards.
 /// </summary>
-internal sealed class PlayerDataWriter
+internal sealed class PlayerDataWriter : IDisposable
 {
     public const string ClassName = "Quorvex.Persistent.PlayerData";
     public const string LibraryName = "Quorvex, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
@@ -46,9 +46,12 @@ internal sealed class PlayerDataWriter
     public static byte[] Write(PlayerData data)
     {
         using var stream = new MemoryStream(1024);
-        new PlayerDataWriter(stream).WriteRoot(data);
+        using (var writer = new PlayerDataWriter(stream))
+            writer.WriteRoot(data);
         return stream.ToArray();
     }
+
+    public void Dispose() => writer.Dispose();
 
     private void WriteRoot(PlayerData data)
     {

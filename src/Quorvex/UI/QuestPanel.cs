@@ -6,11 +6,11 @@ using Quorvex.Engine.UI;
 namespace Quorvex.UI;
 
 /// <summary>A quest's target, what is left of it and its reward; fades in and out on its own.</summary>
-public sealed class QuestPanel : Component
+public sealed class QuestPanel : Component, IFading
 {
     public const float MinFadeSpeed = 0.1f;
 
-    private float targetAlpha;
+    private Fade fade;
 
     public Label ShortTitleLabel { get; private set; } = null!;
 
@@ -29,7 +29,7 @@ public sealed class QuestPanel : Component
         private set => field = MathF.Max(value, MinFadeSpeed);
     } = 1f;
 
-    public float TargetAlpha => targetAlpha;
+    public float TargetAlpha => fade.TargetAlpha;
 
     public float CurrentAlpha => CanvasGroup.Alpha;
 
@@ -60,32 +60,16 @@ public sealed class QuestPanel : Component
 
     public void SetReward(ReadOnlySpan<char> value) => RewardLabel.SetText(value);
 
-    public void SetVisible(bool value, bool immediately)
+    float IFading.FadeAlpha
     {
-        targetAlpha = value ? 1f : 0f;
-        if (immediately)
-        {
-            CanvasGroup.Alpha = targetAlpha;
-            Enabled = false;
-            GameObject.SetActive(value);
-            return;
-        }
-
-        GameObject.SetActive(true);
-        Enabled = true;
+        get => CanvasGroup.Alpha;
+        set => CanvasGroup.Alpha = value;
     }
+
+    public void SetVisible(bool value, bool immediately) => fade.SetVisible(this, value, immediately);
 
     protected override void Update() => Step(Engine.Time.DeltaTime);
 
     /// <summary>One frame of the fade.</summary>
-    public void Step(float deltaTime)
-    {
-        var alpha = Approach.MoveTowards(CanvasGroup.Alpha, targetAlpha, FadeSpeed * deltaTime);
-        CanvasGroup.Alpha = alpha;
-        if (alpha != targetAlpha)
-            return;
-        Enabled = false;
-        if (targetAlpha == 0f)
-            GameObject.SetActive(false);
-    }
+    public void Step(float deltaTime) => fade.Step(this, deltaTime, FadeSpeed);
 }

@@ -125,4 +125,52 @@ public sealed class AnimationLibraryTests : IDisposable
 
         Assert.Equal("animations/nothing.json: file not found", e.Message);
     }
+
+    [Fact]
+    public void Every_value_a_designer_sets_away_from_its_default_reaches_the_controller()
+    {
+        bed.WriteAsset("animations/odd.json", """
+            {
+              "parameters": [ { "name": "Open", "type": "bool", "default": true }, { "name": "Go", "type": "trigger" } ],
+              "states": [
+                { "name": "A", "clip": "a", "speed": 2.5 },
+                { "name": "B", "clip": "flash" }
+              ],
+              "transitions": [
+                { "from": "A", "to": "B", "exitTime": 0.5, "conditions": [ { "bool": "Open", "value": false } ] },
+                { "from": "Any", "to": "A", "canTransitionToSelf": true, "conditions": [ { "trigger": "Go" } ] },
+                { "from": "B", "to": "A", "hasExitTime": true }
+              ],
+              "clips": [
+                { "name": "a", "length": 0.5, "loop": true,
+                  "tracks": [ { "property": "Alpha", "interpolation": "step", "keys": [[0, 1], [0.25, 0]] } ],
+                  "events": [
+                    { "time": 0.1, "function": "Named", "string": "hello" },
+                    { "time": 0.2, "function": "Counted", "int": 7 },
+                    { "time": 0.3, "function": "Scaled", "float": 1.5 },
+                    { "time": 0.5, "function": "Ping" }
+                  ] }
+              ]
+            }
+            """);
+        bed.WriteAsset("animations/clips/flash.json", """{ "length": 0 }""");
+
+        var c = Library.Controller("odd");
+
+        Assert.Equal(1f, c.FindParameter("Open")!.DefaultValue);
+        Assert.Equal(2.5f, c.FindState("A")!.Speed);
+        var a = c.FindState("A")!.Clip;
+        Assert.True(a.Loop);
+        Assert.Equal(Interpolation.Step, a.Tracks[0].Interpolation);
+        Assert.Equal(
+            [(EventArgumentKind.String, "hello", 0, 0f), (EventArgumentKind.Int, "", 7, 0f), (EventArgumentKind.Float, "", 0, 1.5f), (EventArgumentKind.None, "", 0, 0f)],
+            a.Events.Select(e => (e.ArgumentKind, e.StringArgument, e.IntArgument, e.FloatArgument)));
+        Assert.Equal(0.5f, a.Events[^1].Time); // an event exactly at the end belongs to the clip
+        var toB = c.FindState("A")!.Transitions.Single();
+        Assert.Equal((true, 0.5f, false), (toB.HasExitTime, toB.ExitTime, toB.Conditions.Single().BoolValue));
+        Assert.True(c.AnyStateTransitions.Single().CanTransitionToSelf);
+        var back = c.FindState("B")!.Transitions.Single();
+        Assert.Equal((true, 1f), (back.HasExitTime, back.ExitTime));
+        Assert.Equal(("flash", 0f), (c.FindState("B")!.Clip.Name, c.FindState("B")!.Clip.Length));
+    }
 }

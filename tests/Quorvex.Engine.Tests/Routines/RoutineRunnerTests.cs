@@ -1,4 +1,5 @@
 using System.Collections;
+using Quorvex.Engine.Routines;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.Tests.Scene;
 
@@ -100,6 +101,71 @@ public sealed class RoutineRunnerTests
         {
             yield return null;
             throw new InvalidOperationException("step failed at frame " + rig.FrameIndex);
+        }
+    }
+
+    [Fact]
+    public void A_nested_step_that_throws_ends_the_routine_around_it_too()
+    {
+        using var rig = new SceneRig();
+        var host = rig.World.Create("Host").AddComponent<Host>();
+        var steps = new List<string>();
+
+        var handle = host.StartRoutine(Around(rig, steps));
+        rig.Frame();
+        rig.Frame();
+        rig.Frame();
+
+        Assert.Equal(["around@0"], steps);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(1, rig.Log.Exceptions);
+        Assert.Equal(0, rig.World.Routines.Count);
+
+        static IEnumerator Around(SceneRig rig, List<string> steps)
+        {
+            steps.Add($"around@{rig.FrameIndex}");
+            yield return Failing();
+            steps.Add($"around-after@{rig.FrameIndex}");
+        }
+
+        static IEnumerator Failing()
+        {
+            yield return null;
+            throw new InvalidOperationException("nested step failed");
+        }
+    }
+
+    [Fact]
+    public void A_stopped_routine_reads_stopped_at_once_even_when_it_stops_itself_and_ended_ones_are_let_go()
+    {
+        using var rig = new SceneRig();
+        var host = rig.World.Create("Host").AddComponent<Host>();
+        var steps = new List<string>();
+        var self = new RoutineHandle?[1];
+
+        self[0] = host.StartRoutine(StopsItself(rig, host, self, steps));
+        rig.Frame();
+        rig.Frame();
+
+        Assert.Equal(["stops@0", "stops@1"], steps);
+        Assert.False(self[0]!.IsRunning);
+        host.StopRoutine(self[0]); // again, and nothing at all: both harmless
+        host.StopRoutine(null);
+
+        var ticker = host.StartRoutine(Ticker(rig, steps));
+        host.StopRoutine(ticker);
+        Assert.False(ticker.IsRunning);
+        rig.Frame();
+        Assert.Equal(["stops@0", "stops@1", "tick@2"], steps);
+        Assert.Equal(0, rig.World.Routines.Count);
+
+        static IEnumerator StopsItself(SceneRig rig, Host host, RoutineHandle?[] self, List<string> steps)
+        {
+            steps.Add($"stops@{rig.FrameIndex}");
+            yield return null;
+            steps.Add($"stops@{rig.FrameIndex}");
+            host.StopRoutine(self[0]);
+            yield return Inner(rig, steps); // stopped: this never starts
         }
     }
 }

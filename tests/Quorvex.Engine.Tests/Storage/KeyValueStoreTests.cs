@@ -62,6 +62,96 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(1, log.Warnings);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("Music=On")]
+    [InlineData("=Music")]
+    [InlineData("#Music")]
+    [InlineData("Mu#sic")]
+    [InlineData("Music\nSound")]
+    [InlineData("Music\r")]
+    [InlineData(" Music")]
+    [InlineData("Music ")]
+    public void A_key_the_file_cannot_hold_is_refused_and_the_other_settings_survive(string key)
+    {
+        var store = new KeyValueStore(FilePath, log);
+        store.SetInt("QX_PlayMusicKey", 0);
+
+        Assert.Throws<ArgumentException>(() => store.SetInt(key, 1));
+
+        // Written as it stands, such a key would make the whole file read as damaged next time.
+        var reopened = new KeyValueStore(FilePath, log);
+        Assert.Equal(0, reopened.GetInt("QX_PlayMusicKey", 1));
+        Assert.Equal(0, log.Warnings);
+    }
+
+    [Fact]
+    public void A_failed_settings_write_is_noted_once_and_cleared_by_the_next_one_that_works()
+    {
+        var folder = Path.Combine(dir, "sub");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, KeyValueStore.DefaultFileName);
+        var store = new KeyValueStore(path, log);
+        var health = store.Health;
+        var notices = new List<StoredFile>();
+        health.Changed += notices.Add;
+
+        store.SetInt("QX_PlayMusicKey", 0);
+        Assert.True(store.LastWriteSucceeded);
+        Assert.False(health.AnyFailure);
+
+        // A file where the folder should be: every write fails until it goes.
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "in the way");
+        store.SetInt("QX_PlayMusicKey", 1);
+        store.SetInt("QX_PlaySoundsKey", 0);
+
+        Assert.False(store.LastWriteSucceeded);
+        Assert.True(health.SettingsNotSaved);
+        Assert.False(health.ProgressNotSaved);
+        Assert.True(health.AnyFailure); // the menu's "not saved" notice asks this
+        Assert.Equal([StoredFile.Settings], notices);
+        Assert.Equal(1, log.Errors);
+        Assert.Equal(1, store.GetInt("QX_PlayMusicKey"));
+
+        File.Delete(folder);
+        store.SetInt("QX_PlaySoundsKey", 1);
+        store.SetInt("QX_ShowTipsKey", 0);
+
+        Assert.True(store.LastWriteSucceeded);
+        Assert.False(health.AnyFailure);
+        Assert.Equal([StoredFile.Settings, StoredFile.Settings], notices);
+        Assert.Equal(1, log.Errors);
+        var reopened = new KeyValueStore(path, log);
+        Assert.Equal((1, 1, 0), (reopened.GetInt("QX_PlayMusicKey"), reopened.GetInt("QX_PlaySoundsKey"), reopened.GetInt("QX_ShowTipsKey")));
+    }
+
+    [Fact]
+    public void A_failing_profile_save_alone_counts_as_a_failure_and_each_file_is_told_apart()
+    {
+        var health = new StorageHealth { Log = log };
+        var notices = new List<StoredFile>();
+        health.Changed += notices.Add;
+
+        health.ReportSuccess(StoredFile.Progress);
+        health.ReportFailure(StoredFile.Progress, "QX2Player.qxsave", new IOException("disk full"));
+        health.ReportFailure(StoredFile.Progress, "QX2Player.qxsave", new IOException("disk full"));
+
+        Assert.True(health.ProgressNotSaved);
+        Assert.False(health.SettingsNotSaved);
+        Assert.True(health.AnyFailure);
+        Assert.True(health.IsFailing(StoredFile.Progress));
+        Assert.False(health.IsFailing(StoredFile.Settings));
+        Assert.Equal([StoredFile.Progress], notices);
+
+        health.ReportSuccess(StoredFile.Settings);
+        health.ReportSuccess(StoredFile.Progress);
+        health.ReportSuccess(StoredFile.Progress);
+
+        Assert.False(health.AnyFailure);
+        Assert.Equal([StoredFile.Progress, StoredFile.Progress], notices);
+    }
+
     public void Dispose()
     {
         log.Dispose();

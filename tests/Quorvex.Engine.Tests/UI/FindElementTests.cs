@@ -38,4 +38,19 @@ public sealed class FindElementTests
 
         Assert.Contains(message, e.Message);
     }
+
+    [Fact]
+    public void Objects_outside_every_canvas_are_not_ui_elements()
+    {
+        using var rig = new UiRig();
+        var drill = rig.Engine.World.Create("Drill");
+        drill.AddComponent<Quorvex.Engine.Rendering.SpriteRenderer>();
+        rig.Engine.World.Create("Start");
+        var start = rig.Button("Start", 0, 0, 10, 10).GameObject;
+
+        Assert.Same(start, rig.Engine.Ui.FindElement("Start")); // the world's "Start" does not make it ambiguous
+        Assert.False(UiSystem.IsVisible(drill));
+        var e = Assert.Throws<InvalidOperationException>(() => rig.Engine.Ui.FindElement("Drill"));
+        Assert.Contains("No UI element named \"Drill\"", e.Message);
+    }
 }

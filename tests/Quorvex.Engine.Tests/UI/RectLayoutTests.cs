@@ -46,4 +46,17 @@ public sealed class RectLayoutTests
         panel.GetComponent<RectTransform>()!.AnchoredPosition = new Vec2(300, -200);
         Assert.Equal(new UiRect(310, 220, 50, 60), inner.GetComponent<RectTransform>()!.Rect);
     }
+
+    [Fact]
+    public void Scale_grows_the_rect_about_its_pivot()
+    {
+        using var rig = new UiRig();
+        var centred = rig.Element("Pulse", 100, 100, 200, 100);
+        var rt = centred.GetComponent<RectTransform>()!;
+        rt.Pivot = new Vec2(0.5f, 0.5f);
+        rt.AnchoredPosition = new Vec2(200, -150); // centre at (200, 150)
+        centred.Transform.LocalScale = new Vec2(2f, 0.5f);
+
+        Assert.Equal(new UiRect(0, 125, 400, 50), rt.Rect);
+    }
 }

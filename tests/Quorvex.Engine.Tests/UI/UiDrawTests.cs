@@ -75,6 +75,7 @@ public sealed class UiDrawTests
         var probe = pieces == 9 ? frame[4] : frame[0];
         Assert.Equal((firstOrMiddleW, firstOrMiddleH), (probe.W, probe.H));
         Assert.Equal(w * h, frame.Sum(c => c.W * c.H), 3);
+        Assert.All(frame, c => Assert.False(c.Tiled)); // pieces stretch, they do not repeat
     }
 
     [Fact]

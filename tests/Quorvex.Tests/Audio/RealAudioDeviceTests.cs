@@ -76,7 +76,7 @@ public sealed class RealAudioDeviceTests : IDisposable
 
         var rms = WindowRms(File.ReadAllBytes(raw), windowSeconds: 0.1);
         var start = Array.FindIndex(rms, r => r > 200);
-        output.WriteLine($"music starts at window {start}; RMS per 100 ms: {string.Join(" ", rms.Select(r => ((int)r).ToString()))}");
+        output.WriteLine($"music starts at window {start}; RMS per 100 ms: {string.Join(" ", rms.Select(r => ((int)r).ToString(System.Globalization.CultureInfo.InvariantCulture)))}");
         Assert.True(start >= 0, "no sound came out at all");
 
         // Frame pacing under a software renderer varies (and a long first frame can starve the stream for a

@@ -72,7 +72,7 @@ public sealed class RunRulesTests
         for (var i = 0; i < n; i++)
         {
             var a = CollectableAsset.DrawAmount(drop, random);
-            Assert.True(a == low || a == high, a.ToString());
+            Assert.True(a == low || a == high, a.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (a == high)
                 highs++;
         }

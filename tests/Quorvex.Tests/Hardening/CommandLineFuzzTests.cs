@@ -124,7 +124,7 @@ public sealed class CommandLineFuzzTests
         if (o.Frames is { } frames)
             Assert.True(frames >= 1, $"case {i}: frames {frames}");
         if (game.Lang is { } lang)
-            Assert.Contains(lang, new[] { "en", "pl" });
+            Assert.True(lang is "en" or "pl", $"case {i}: language {lang}");
         foreach (var path in new[] { o.DataDir, o.Screenshot, o.Script, o.Report, game.CreateAsset, o.Assets })
             Assert.True(path is null || path.Length > 0, $"case {i}: an empty path");
     }

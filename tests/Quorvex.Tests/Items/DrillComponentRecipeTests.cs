@@ -7,7 +7,7 @@ public class DrillComponentRecipeTests
 {
     private readonly ItemFixture items = new();
 
-    public static TheoryData<int[]> Orders => new() { new[] { 0, 1, 2 }, new[] { 0, 2, 1 }, new[] { 1, 0, 2 }, new[] { 1, 2, 0 }, new[] { 2, 0, 1 }, new[] { 2, 1, 0 } };
+    public static TheoryData<int[]> Orders => new() { { [0, 1, 2] }, { [0, 2, 1] }, { [1, 0, 2] }, { [1, 2, 0] }, { [2, 0, 1] }, { [2, 1, 0] } };
 
     [Theory]
     [MemberData(nameof(Orders))]

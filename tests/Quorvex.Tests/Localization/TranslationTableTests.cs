@@ -10,6 +10,8 @@ namespace Quorvex.Tests.Localization;
 /// <summary>Every key the code and the designer data ask for has a text in both languages.</summary>
 public sealed partial class TranslationTableTests
 {
+    private static readonly System.Buffers.SearchValues<char> PolishLetters = System.Buffers.SearchValues.Create("ąćęłńóśźż");
+
     [GeneratedRegex("\"((?:sui|stm|ita|help|tier|cmn)\\.[A-Za-z0-9_]+)\"")]
     private static partial Regex CodeKey();
 
@@ -85,7 +87,7 @@ public sealed partial class TranslationTableTests
     public void Polish_texts_use_their_letters_and_the_font_has_them()
     {
         var table = Table();
-        Assert.Contains(table.Values, v => v.Pl.IndexOfAny("ąćęłńóśźż".ToCharArray()) >= 0);
+        Assert.Contains(table.Values, v => v.Pl.AsSpan().ContainsAny(PolishLetters));
         using var game = new GameHarness();
         var glyphs = game.Game.Data.FontCodepoints.ToHashSet();
         var absent = table.Values.SelectMany(v => v.En + v.Pl).Where(ch => ch >= 32 && !glyphs.Contains(ch)).Distinct().ToList();

@@ -51,7 +51,7 @@ public sealed class ImpossibleValuesTests
             case "effectiveness negative": data.inventoryItemEffectivnesses[3] = [-40, 60]; break;
             default:
                 data.inventoryItemIds = [.. data.inventoryItemIds, .. Enumerable.Repeat("lucky_auger", 26)];
-                data.inventoryItemEffectivnesses = [.. data.inventoryItemEffectivnesses, .. Enumerable.Range(0, 26).Select(_ => new[] { 10, 20 })];
+                data.inventoryItemEffectivnesses = [.. data.inventoryItemEffectivnesses, .. Enumerable.Range(0, 26).Select(_ => (int[])[10, 20])];
                 break;
         }
 

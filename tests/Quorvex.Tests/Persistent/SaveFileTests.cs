@@ -216,6 +216,26 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(4, lines.Count(l => l.Level == LogLevel.Warning));
     }
 
+    /// <summary>
+    /// Saves/full-profile.qxsave is <see cref="FullProfile"/> as an earlier build wrote it (before the file
+    /// code moved out of the profile): it must load to the same profile, and be written back byte for byte.
+    /// </summary>
+    [Fact]
+    public void A_save_an_earlier_build_wrote_loads_the_same_and_is_written_back_unchanged()
+    {
+        var earlier = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Persistent", "Saves", "full-profile.qxsave"));
+        File.WriteAllBytes(temp.SavePath, earlier);
+
+        var loaded = Player.LoadOrCreatePlayer(temp.Folder, items.Catalog, notices, log);
+        AssertSameProfile(FullProfile().ToData(), loaded.ToData());
+        Assert.Empty(lines);
+
+        Assert.True(loaded.Save(temp.Folder));
+        Assert.Equal(earlier, File.ReadAllBytes(temp.SavePath));
+        Assert.Equal(earlier, PlayerDataWriter.Write(FullProfile().ToData()));
+        Assert.Equal([Player.LocalFilePath], temp.Files());
+    }
+
     [Fact]
     public void A_write_that_fails_half_way_leaves_the_previous_file_loadable()
     {

@@ -14,23 +14,15 @@ namespace Quorvex.Game.MiniGames;
 /// multiplier.
 /// </summary>
 [CreateAsset(MenuPathPrefix + nameof(AvoidQuestMiniGame), nameof(AvoidQuestMiniGame), Folder)]
-public sealed class AvoidQuestMiniGame : MiniGame
+public sealed class AvoidQuestMiniGame : QuestMiniGame
 {
-    public const string AcceptedKey = "ita.QuestAccepted";
-    public const string CompletedKey = "ita.QuestCompleted";
     public const string AbortedKey = "ita.QuestAborted";
     public const string TitleKey = "sui.Avoid";
-    public const string RewardKey = "sui.Reward";
 
-    private readonly HashSet<InteractableAsset> candidates = new();
     private bool isFailed;
     private float pendingTime;
-    private CrystalAsset? target;
     private int rewardMultiplier;
     private int shownSeconds;
-    private QuestPanel? questPanel;
-    private InteractablesController? pickablesController;
-    private InteractablesController? obstaclesController;
 
     /// <summary>Seconds.</summary>
     public float AvoidTime { get; init; } = 15f;
@@ -50,8 +42,6 @@ public sealed class AvoidQuestMiniGame : MiniGame
 
     public float PendingTime => pendingTime;
 
-    public CrystalAsset? Target => target;
-
     public int RewardMultiplier => rewardMultiplier;
 
     /// <summary>Whole seconds as minutes (at least two digits) and seconds: 75.9 → 01:15.</summary>
@@ -64,25 +54,22 @@ public sealed class AvoidQuestMiniGame : MiniGame
         return n + m;
     }
 
-    protected override void OnBegin()
+    protected override string QuestTitleKey => TitleKey;
+
+    protected override QuestPanel PanelOf(GameView view) => view.BotQuestPanel;
+
+    protected override void OnQuestBegin(CrystalAsset drawn)
     {
-        var run = Run;
-        var game = run.controller.GameManager;
-        questPanel = run.view.BotQuestPanel;
-        pickablesController = game.PickablesController;
-        obstaclesController = game.ObstaclesController;
         isFailed = false;
         pendingTime = AvoidTime;
         rewardMultiplier = 1;
-        target = QuestTarget.Draw(run.controller.DataManager.CrystalProvider, pickablesController, candidates, run.Random);
-        Log(Translator.Translate(AcceptedKey), LogColor.Neutral);
-        questPanel.SetVisible(true, false);
-        questPanel.ShortTitle = Translator.Translate(TitleKey) + ":";
-        questPanel.Target = target.Sprite;
+    }
+
+    protected override void ShowQuestNumbers()
+    {
         shownSeconds = -1;
         UpdateTimer();
         UpdateReward();
-        run.controller.AudioManager.PlaySound(AudioClipName.Quest);
     }
 
     public override void Update()
@@ -90,10 +77,10 @@ public sealed class AvoidQuestMiniGame : MiniGame
         pendingTime -= Run.controller.Engine.Time.DeltaTime;
         UpdateTimer();
         bool touched;
-        if (pickablesController!.HasPendingInteractions)
-            touched = pickablesController.InteractsWith(target!);
-        else if (obstaclesController!.HasPendingInteractions)
-            touched = obstaclesController.InteractsWith(target!);
+        if (Pickables.HasPendingInteractions)
+            touched = Pickables.InteractsWith(DrawnTarget);
+        else if (Obstacles.HasPendingInteractions)
+            touched = Obstacles.InteractsWith(DrawnTarget);
         else
             return;
         if (!touched)
@@ -109,10 +96,10 @@ public sealed class AvoidQuestMiniGame : MiniGame
         rewardMultiplier = Math.Min(rewardMultiplier + 1, MaxRewardMultiplier);
         UpdateTimer();
         UpdateReward();
-        Run.controller.AudioManager.PlaySound(AudioClipName.Quest);
+        PlayQuestSound();
     }
 
-    protected override void OnEnd(bool isCanceled)
+    protected override void OnQuestEnd(bool isCanceled)
     {
         var run = Run;
         // Cut short by the run's end it is neither won nor lost: no success line for a reward not given.
@@ -125,12 +112,6 @@ public sealed class AvoidQuestMiniGame : MiniGame
                 run.miniGames.ActivateMiniGame(success);
             }
         }
-
-        questPanel?.SetVisible(false, false);
-        target = null;
-        questPanel = null;
-        pickablesController = null;
-        obstaclesController = null;
     }
 
     public override void OnValidate(EngineLog log)
@@ -154,7 +135,7 @@ public sealed class AvoidQuestMiniGame : MiniGame
             return;
         shownSeconds = s;
         Span<char> text = stackalloc char[24];
-        questPanel!.SetTimer(text[..FormatTimer(pendingTime, text)]);
+        Panel.SetTimer(text[..FormatTimer(pendingTime, text)]);
     }
 
     private void UpdateReward()
@@ -168,13 +149,6 @@ public sealed class AvoidQuestMiniGame : MiniGame
         text[n++] = ' ';
         text[n++] = 'x';
         rewardMultiplier.TryFormat(text[n..], out var digits, provider: CultureInfo.InvariantCulture);
-        questPanel!.SetReward(text[..(n + digits)]);
-    }
-
-    private void Log(string text, LogColor color)
-    {
-        var view = Run.view;
-        view.LogPanel.Log(text, color);
-        view.PrompterPanel.QueuePrompt(text);
+        Panel.SetReward(text[..(n + digits)]);
     }
 }

@@ -13,27 +13,19 @@ namespace Quorvex.Game.MiniGames;
 /// with the crystal's worth, the number, the reward multiplier and the drill's quest reward.
 /// </summary>
 [CreateAsset(MenuPathPrefix + nameof(CollectQuestMiniGame), nameof(CollectQuestMiniGame), Folder)]
-public sealed class CollectQuestMiniGame : MiniGame
+public sealed class CollectQuestMiniGame : QuestMiniGame
 {
     public const float RewardGain = 0.1f;
-    public const string AcceptedKey = "ita.QuestAccepted";
-    public const string CompletedKey = "ita.QuestCompleted";
     public const string ExpiredKey = "ita.QuestAborted";
     public const string TitleKey = "sui.Collect";
     public const string LeftKey = "sui.Left";
-    public const string RewardKey = "sui.Reward";
     public const string SecondsKey = "sui.Seconds";
 
-    private readonly HashSet<InteractableAsset> candidates = new();
     private int currentNumber;
     private int requiredNumber;
     private float timeLeft;
     private bool timed;
-    private CrystalAsset? target;
     private float rewardMultiplier;
-    private QuestPanel? questPanel;
-    private InteractablesController? pickablesController;
-    private InteractablesController? obstaclesController;
 
     public int MinRequiredNumber { get; init; } = 15;
 
@@ -61,8 +53,6 @@ public sealed class CollectQuestMiniGame : MiniGame
 
     public int RequiredNumber => requiredNumber;
 
-    public CrystalAsset? Target => target;
-
     public float RewardMultiplier => rewardMultiplier;
 
     /// <summary>
@@ -79,27 +69,24 @@ public sealed class CollectQuestMiniGame : MiniGame
     public static string FormatReward(string rewardWord, float multiplier) =>
         rewardWord + " x" + multiplier.ToString("0.0", CultureInfo.InvariantCulture);
 
-    protected override void OnBegin()
+    protected override string QuestTitleKey => TitleKey;
+
+    protected override QuestPanel PanelOf(GameView view) => view.TopQuestPanel;
+
+    protected override void OnQuestBegin(CrystalAsset drawn)
     {
-        var run = Run;
-        var game = run.controller.GameManager;
-        questPanel = run.view.TopQuestPanel;
-        pickablesController = game.PickablesController;
-        obstaclesController = game.ObstaclesController;
         currentNumber = 0;
         rewardMultiplier = 1f;
-        target = QuestTarget.Draw(run.controller.DataManager.CrystalProvider, pickablesController, candidates, run.Random);
-        var tuning = TuningFor(target);
-        requiredNumber = run.Random.Range(tuning?.MinRequiredNumber ?? MinRequiredNumber, tuning?.MaxRequiredNumber ?? MaxRequiredNumber);
+        var tuning = TuningFor(drawn);
+        requiredNumber = Run.Random.Range(tuning?.MinRequiredNumber ?? MinRequiredNumber, tuning?.MaxRequiredNumber ?? MaxRequiredNumber);
         timeLeft = tuning?.Duration ?? Duration;
         timed = timeLeft > 0f;
-        Log(Translator.Translate(AcceptedKey), LogColor.Neutral);
-        questPanel.SetVisible(true, false);
-        questPanel.ShortTitle = Translator.Translate(TitleKey) + ":";
-        questPanel.Target = target.Sprite;
+    }
+
+    protected override void ShowQuestNumbers()
+    {
         UpdateNumberLeft();
         UpdateRewardMultiplier();
-        run.controller.AudioManager.PlaySound(AudioClipName.Quest);
     }
 
     public CollectQuestTuning? TuningFor(CrystalAsset crystal)
@@ -123,13 +110,13 @@ public sealed class CollectQuestMiniGame : MiniGame
                 UpdateNumberLeft();
         }
 
-        if (pickablesController!.HasPendingInteractions && pickablesController.InteractsWith(target!))
+        if (Pickables.HasPendingInteractions && Pickables.InteractsWith(DrawnTarget))
         {
             currentNumber++;
             UpdateNumberLeft();
         }
 
-        if (obstaclesController!.HasPendingInteractions && obstaclesController.InteractsWith(target!))
+        if (Obstacles.HasPendingInteractions && Obstacles.InteractsWith(DrawnTarget))
         {
             currentNumber++;
             UpdateNumberLeft();
@@ -140,15 +127,15 @@ public sealed class CollectQuestMiniGame : MiniGame
     {
         rewardMultiplier += RewardGain;
         UpdateRewardMultiplier();
-        Run.controller.AudioManager.PlaySound(AudioClipName.Quest);
+        PlayQuestSound();
     }
 
-    protected override void OnEnd(bool isCanceled)
+    protected override void OnQuestEnd(bool isCanceled)
     {
         var run = Run;
         if (!isCanceled && Completed)
         {
-            var n = CalculateReward(target!.DustEquivalent, requiredNumber, RewardUnitDustEquivalent, rewardMultiplier, run.Parameters.QuestReward);
+            var n = CalculateReward(DrawnTarget.DustEquivalent, requiredNumber, RewardUnitDustEquivalent, rewardMultiplier, run.Parameters.QuestReward);
             var alloy = run.controller.DataManager.NonCrystalProvider.ReviveAlloy;
             run.loot.nonCrystals.Add(alloy, n);
             Log(Translator.Translate(CompletedKey), LogColor.Positive);
@@ -159,12 +146,6 @@ public sealed class CollectQuestMiniGame : MiniGame
             // Out of time: the top panel is free again for the next quest.
             Log(Translator.Translate(ExpiredKey), LogColor.Negative);
         }
-
-        questPanel?.SetVisible(false, false);
-        target = null;
-        questPanel = null;
-        pickablesController = null;
-        obstaclesController = null;
     }
 
     public override void OnValidate(EngineLog log)
@@ -197,16 +178,9 @@ public sealed class CollectQuestMiniGame : MiniGame
             text += " · " + seconds.ToString(CultureInfo.InvariantCulture) + " " + Translator.Translate(SecondsKey);
         }
 
-        questPanel!.Timer = text;
+        Panel.Timer = text;
     }
 
     private void UpdateRewardMultiplier() =>
-        questPanel!.Reward = FormatReward(Translator.Translate(RewardKey), rewardMultiplier);
-
-    private void Log(string text, LogColor color)
-    {
-        var view = Run.view;
-        view.LogPanel.Log(text, color);
-        view.PrompterPanel.QueuePrompt(text);
-    }
+        Panel.Reward = FormatReward(Translator.Translate(RewardKey), rewardMultiplier);
 }

@@ -243,7 +243,7 @@ public sealed class ControllerTests : IDisposable
 
         public InteractableAsset EqualizedDraw() => Next();
 
-        private InteractableAsset Next()
+        private HealthChangerInteractableAsset Next()
         {
             var a = new HealthChangerInteractableAsset { Name = "Test" + Drawn.Count };
             Drawn.Add(a);

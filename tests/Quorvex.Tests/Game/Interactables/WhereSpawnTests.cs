@@ -24,7 +24,7 @@ public sealed class WhereSpawnTests
             Assert.Equal(right, where.Calculator.RightBoundary, 4);
             var inLeft = x >= -S && x <= left + 1e-4f;
             var inRight = x >= right - 1e-4f && x <= S;
-            Assert.True(inLeft || inRight, x.ToString());
+            Assert.True(inLeft || inRight, x.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (inLeft)
                 lefts++;
         }

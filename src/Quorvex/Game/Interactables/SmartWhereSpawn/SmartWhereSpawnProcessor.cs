@@ -23,10 +23,10 @@ public abstract class SmartWhereSpawnProcessor : IWhereSpawnProcessor
 
     public virtual float CalculateCenterOfSafeArea(float depth) => UnnormalizePoint(CalculateNormalizedCenterOfSafeArea(depth));
 
-    public virtual bool GetRandomPositionInUnsafeArea(float depth, float obstacleRadius, out float position)
+    public virtual bool GetRandomPositionInUnsafeArea(float depth, float obstacleNormalizedRadius, out float position)
     {
         position = float.NaN;
-        calculator.InterpolateAndCalculateExact(depth, obstacleRadius);
+        calculator.InterpolateAndCalculateExact(depth, obstacleNormalizedRadius);
         var s = spawnAreaRadius;
         if (calculator.AreBothBigEnough)
         {
