@@ -32,6 +32,8 @@ public static class Program
             return AllocationTrace.Run(Console.Out, 216000);
         if (args.Contains("--ui"))
             return UiBench.Run(Console.Out);
+        if (args.Contains("--drawn-sizes"))
+            return DrawnSizes.Run(Console.Out, 36000);
         if (args.Contains("--run"))
             return RunBench.Run(Console.Out, warmUp: !args.Contains("--no-warmup"));
         if (args.Contains("--save"))

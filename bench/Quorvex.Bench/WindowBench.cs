@@ -31,6 +31,9 @@ public static class WindowBench
     public static int Run(string[] args, TextWriter output)
     {
         var rounds = IntAfter(args, "--rounds") ?? 5;
+
+        // --only idle (or frame, start, run, quit): just that measurement, e.g. resident memory in the menu.
+        var only = Array.IndexOf(args, "--only") is var at && at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
         var folder = Path.Combine(Path.GetTempPath(), "qx-window-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         var menu = Path.Combine(folder, "menu.json");
@@ -51,18 +54,29 @@ public static class WindowBench
             };
             foreach (var (game, bare) in pairs)
             {
+                if (only is not null && !game[0].EndsWith("-" + only, StringComparison.Ordinal))
+                    continue;
                 var first = r % 2 == 0 ? game : bare;
                 var second = r % 2 == 0 ? bare : game;
                 Collect(figures, Child(first));
                 Collect(figures, Child(second));
             }
 
-            Collect(figures, Child(["game-run"]));
-            Collect(figures, Child(["game-quit"]));
+            if (only is null or "run")
+                Collect(figures, Child(["game-run"]));
+            if (only is null or "quit")
+                Collect(figures, Child(["game-quit"]));
             output.WriteLine($"  round {r + 1} of {rounds} done");
         }
 
         Print(output, figures);
+        if (args.Contains("--keep-dumps"))
+        {
+            // For looking at one side alone: --peer bare-idle FOLDER/menu.json
+            output.WriteLine("Frame dumps kept in " + folder);
+            return 0;
+        }
+
         try
         {
             Directory.Delete(folder, true);
@@ -84,6 +98,10 @@ public static class WindowBench
         Ratio(o, f, "resident MB, menu", "game-idle.rssMb", "bare-idle.rssMb");
         Ratio(o, f, "first drawn frame ms", "game-start.firstFrameMs", "bare-start.firstFrameMs");
         One(o, f, "menu accepts a press, ms after first frame (curtain excluded)", "game-start.readyAfterFirstMs");
+        Ratio(o, f, "  first frame: until Main ms", "game-start.untilMainMs", "bare-start.untilMainMs");
+        Ratio(o, f, "  first frame: opening the window ms", "game-start.windowMs", "bare-start.windowMs");
+        One(o, f, "  first frame: data and scene ms", "game-start.dataAndSceneMs");
+        One(o, f, "  first frame: the frame itself ms", "game-start.frameItselfMs");
         One(o, f, "game run frame mean ms (autoplay, uncapped)", "game-run.mean");
         One(o, f, "game run frame p99 ms (autoplay, uncapped)", "game-run.p99");
         One(o, f, "game run frame max ms (autoplay, uncapped)", "game-run.max");
@@ -264,9 +282,11 @@ public static class WindowBench
 
     private static Dictionary<string, double> BareStart(FrameDump dump)
     {
+        var entered = SinceProcessStart();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Width, Height, "bare");
+        var opened = SinceProcessStart();
         var font = LoadBareFont(dump);
         var texture = LoadTexture(dump.Textures[0]);
         BeginDrawing();
@@ -276,7 +296,7 @@ public static class WindowBench
         EndDrawing();
         var first = SinceProcessStart();
         CloseWindow();
-        return new Dictionary<string, double> { ["firstFrameMs"] = first };
+        return new Dictionary<string, double> { ["firstFrameMs"] = first, ["untilMainMs"] = entered, ["windowMs"] = opened - entered };
     }
 
     private static void DrawBare(FrameDump dump, Texture2D[] textures, Raylib_cs.Font font)
@@ -399,12 +419,21 @@ public static class WindowBench
         var result = new Dictionary<string, double>();
         using var log = new EngineLog { ConsoleLevel = LogLevel.Error };
         var platform = new RaylibPlatform();
+        var entered = SinceProcessStart();
         platform.Open(new WindowOptions(Width, Height, TargetFps: mode == GameMode.Run ? 0 : 60), log);
+        var opened = SinceProcessStart();
         var engine = new Engine.Engine(platform, log, new DataFolder(data), AssetFolder.Locate(), new RandomSource(7), new BuildInfo(false, false));
         var game = new QuorvexGame();
         game.Start(engine);
+        var started = SinceProcessStart();
         engine.RunFrame();
         var firstFrame = SinceProcessStart();
+
+        // Where the first frame's time goes: runtime start, the window, data and scene, the frame itself.
+        result["untilMainMs"] = entered;
+        result["windowMs"] = opened - entered;
+        result["dataAndSceneMs"] = started - opened;
+        result["frameItselfMs"] = firstFrame - started;
         var curtain = game.Controller.UIManager.LoadingPanel;
         var curtainMs = 1000.0 * 0.6 / curtain.AnimationSpeed;
         while (game.StateName is null)

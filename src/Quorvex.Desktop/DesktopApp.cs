@@ -208,12 +208,21 @@ public static class DesktopApp
         var wall = Stopwatch.StartNew();
         var metrics = new RunMetrics(options.Frames);
         var code = ExitOk;
+
+        // A window gives the code warm-up the menu's seconds; headless plays them in milliseconds, so a measured
+        // run waits for it once the first screen is ready, and no frame it reports races the compiler.
+        var warmup = options.Headless && options.Report is not null ? (app as Core.QuorvexApplication)?.Warmup : null;
         try
         {
             while (!engine.QuitRequested && !platform.CloseRequested && (options.Frames is not { } n || engine.Time.FrameCount < n))
             {
                 engine.RunFrame();
                 metrics.AfterFrame(engine, app);
+                if (warmup is not null && app.StateName is not null)
+                {
+                    warmup.Join();
+                    warmup = null;
+                }
             }
         }
         catch (Exception e)

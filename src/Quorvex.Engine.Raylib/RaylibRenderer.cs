@@ -53,8 +53,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Checks the image and reads its size now; decoding starts in the background and the pixels reach the GPU
-    /// over the next frames, or at once when a frame draws it first.
+    /// Checks the image and reads its size now; once fetched (<see cref="Prefetch"/>) it is decoded in the
+    /// background and the pixels reach the GPU over the next frames, or at once when a frame draws it first.
     /// </summary>
     public EngineTexture LoadTexture(string path)
     {
@@ -66,6 +66,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var id = store!.Add(full, KindOf(full));
         return new EngineTexture(full, id, width, height);
     }
+
+    public void Prefetch(EngineTexture texture)
+    {
+        if (Handle(texture) is var h && h > 0)
+            store!.Prefetch(h);
+    }
+
+    public void LoadNow(EngineTexture texture)
+    {
+        if (Handle(texture) is var h && h > 0)
+            store!.TryGet(h, out _, out _);
+    }
+
+    public bool IsLoaded(EngineTexture texture) => Handle(texture) is var h && h > 0 && store!.IsLoaded(h);
+
+    public bool IsLoading(EngineTexture texture) => Handle(texture) is var h && h > 0 && store!.IsLoading(h);
+
+    public void Release(EngineTexture texture)
+    {
+        if (Handle(texture) is var h && h > 0)
+            store!.Release(h);
+    }
+
+    /// <summary>Uploads so far (reloads included) and releases so far.</summary>
+    public (int Uploads, int Releases) TextureCounts => store is null ? (0, 0) : (store.Uploads, store.Releases);
+
+    private int Handle(EngineTexture t) => ready && t.Id > 0 && t.Id <= store!.Count ? t.Id : 0;
 
     /// <summary>The image's folder under sprites/ ("backgrounds", "ui", ...), for the memory report.</summary>
     public static string KindOf(string path)
@@ -132,6 +159,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RlRectangle* recs = null;
         var atlas = GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, baseSize, GlyphPadding, 0);
         font.Recs = recs;
+
+        // Each glyph's own bitmap is in the atlas now; drawing and measuring read only the rectangles and
+        // advances, so the second copy goes (UnloadFont frees a null image as nothing).
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+
         TextureStore.AddMipChain(ref atlas);
         font.Texture = LoadTextureFromImage(atlas);
         UnloadImage(atlas);

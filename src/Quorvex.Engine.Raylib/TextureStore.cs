@@ -6,10 +6,10 @@ using static Raylib_cs.Raylib;
 namespace Quorvex.Engine.Raylib;
 
 /// <summary>
-/// The window's images. Background threads decode each requested PNG and builds its mip chain on the CPU,
-/// so the GPU never generates mipmaps and a frame never decodes; the frame loop then uploads ready images
-/// a few milliseconds' worth at a time. An image needed by a frame before it is ready is finished at once.
-/// The decoded copy is freed as soon as it is on the GPU.
+/// The window's images. An image is registered unloaded; once fetched, background threads decode the PNG and
+/// build its mip chain on the CPU, so the GPU never generates mipmaps and a frame never decodes; the frame
+/// loop then uploads ready images a few milliseconds' worth at a time. An image needed by a frame before it
+/// is ready is finished at once. The decoded copy is freed as soon as it is on the GPU; a released image goes back to unloaded.
 /// </summary>
 internal sealed unsafe class TextureStore : IDisposable
 {
@@ -63,13 +63,25 @@ internal sealed unsafe class TextureStore : IDisposable
 
     public int Count => entries.Count;
 
-    /// <summary>Registers an image and queues its decoding; returns its 1-based handle.</summary>
+    /// <summary>Registers an image, unloaded; returns its 1-based handle.</summary>
     public int Add(string path, string kind)
     {
-        var e = new Entry(path, kind);
+        lock (gate)
+            entries.Add(new Entry(path, kind));
+        return entries.Count;
+    }
+
+    /// <summary>Queues the image's decoding and upload unless it is loaded or on its way.</summary>
+    public void Prefetch(int handle) => Fetch(entries[handle - 1]);
+
+    private void Fetch(Entry e)
+    {
         lock (gate)
         {
-            entries.Add(e);
+            e.Unwanted = false;
+            if (e.State != EntryState.Unloaded)
+                return;
+            e.State = EntryState.Queued;
             toDecode.Enqueue(e);
             Monitor.PulseAll(gate);
         }
@@ -86,7 +98,47 @@ internal sealed unsafe class TextureStore : IDisposable
             }
         }
 
-        return entries.Count;
+    }
+
+    public bool IsLoaded(int handle) => entries[handle - 1].State == EntryState.Uploaded;
+
+    public bool IsLoading(int handle) => entries[handle - 1].State is EntryState.Queued or EntryState.Decoding or EntryState.Decoded;
+
+    /// <summary>Uploads so far, reloads included, and releases so far.</summary>
+    public int Uploads { get; private set; }
+
+    public int Releases { get; private set; }
+
+    /// <summary>Frees the GPU texture or the decoded copy; an image being decoded is dropped when its decoder is done.</summary>
+    public void Release(int handle)
+    {
+        var e = entries[handle - 1];
+        lock (gate)
+        {
+            switch (e.State)
+            {
+                case EntryState.Uploaded:
+                    UnloadTexture(e.Texture);
+                    e.Texture = default;
+                    break;
+                case EntryState.Decoded:
+                    UnloadImage(e.Image);
+                    e.Image = default;
+                    pendingBytes -= e.Bytes;
+                    Monitor.PulseAll(gate);
+                    break;
+                case EntryState.Decoding:
+                    e.Unwanted = true;
+                    return;
+                case EntryState.Queued:
+                    break;
+                default:
+                    return;
+            }
+
+            e.State = EntryState.Unloaded;
+            Releases++;
+        }
     }
 
     /// <summary>The GPU texture of a handle, uploading (and if need be decoding) it now; false when it cannot be had.</summary>
@@ -95,6 +147,7 @@ internal sealed unsafe class TextureStore : IDisposable
         var e = entries[handle - 1];
         if (e.State != EntryState.Uploaded)
             Finish(e);
+
         texture = e.Texture;
         repeats = e.Repeats;
         return e.State == EntryState.Uploaded;
@@ -137,9 +190,10 @@ internal sealed unsafe class TextureStore : IDisposable
         lock (gate)
         {
             // The decoder may be on it right now: wait for its result rather than decode it twice.
+            e.Unwanted = false;
             while (e.State == EntryState.Decoding)
                 Monitor.Wait(gate);
-            if (e.State == EntryState.Queued)
+            if (e.State is EntryState.Queued or EntryState.Unloaded)
                 e.State = EntryState.Decoding;
             else if (e.State != EntryState.Decoded)
                 return;
@@ -172,8 +226,34 @@ internal sealed unsafe class TextureStore : IDisposable
             }
 
             Decode(e);
+            bool idle;
+            lock (gate)
+                idle = toDecode.Count == 0;
+            if (idle)
+                ReturnFreedMemory();
         }
     }
+
+    /// <summary>
+    /// Decoding leaves its small buffers (the file's bytes, the inflater's) free inside the decoder threads' own
+    /// heaps, where glibc keeps them; once the queue is empty they go back to the system.
+    /// </summary>
+    private static void ReturnFreedMemory()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library.
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
 
     /// <summary>Runs on whichever thread set the entry to Decoding; only CPU work, no GL.</summary>
     private void Decode(Entry e)
@@ -195,10 +275,19 @@ internal sealed unsafe class TextureStore : IDisposable
         }
         lock (gate)
         {
-            if (stopping)
+            if (stopping || e.Unwanted)
             {
                 if (ok)
                     UnloadImage(image);
+                if (!stopping)
+                {
+                    // Released while it was being decoded.
+                    e.Unwanted = false;
+                    e.State = EntryState.Unloaded;
+                    Releases++;
+                    Monitor.PulseAll(gate);
+                }
+
                 return;
             }
 
@@ -250,6 +339,7 @@ internal sealed unsafe class TextureStore : IDisposable
         SetTextureWrap(texture, TextureWrap.Clamp);
         e.Texture = texture;
         e.State = EntryState.Uploaded;
+        Uploads++;
     }
 
     /// <summary>rlgl's parameter for GL_TEXTURE_LOD_BIAS, in hundredths.</summary>
@@ -324,6 +414,7 @@ internal sealed unsafe class TextureStore : IDisposable
 
     private enum EntryState
     {
+        Unloaded,
         Queued,
         Decoding,
         Decoded,
@@ -340,5 +431,8 @@ internal sealed unsafe class TextureStore : IDisposable
         public Texture2D Texture { get; set; }
         public bool Repeats { get; set; }
         public long Bytes { get; set; }
+
+        /// <summary>Released while a decoder had it: the decoder drops its result.</summary>
+        public bool Unwanted { get; set; }
     }
 }

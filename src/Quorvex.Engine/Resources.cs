@@ -48,9 +48,111 @@ public sealed class Resources
             Checked(started);
             t = renderer.LoadTexture(full);
             textures[relativePath] = t;
+            var image = ImageName(relativePath);
+            images.Add((image, t));
+            if (Residency is null || Residency.IsWanted(image, Screen))
+                renderer.Prefetch(t);
         }
 
         return t;
+    }
+
+    private readonly List<(string Image, Texture Texture)> images = new();
+
+    /// <summary>"sprites/ui/Logo.png" is "ui/Logo", the name the residency data uses; other paths stay as they are.</summary>
+    public static string ImageName(string relativePath) =>
+        relativePath.StartsWith("sprites/", StringComparison.Ordinal) && relativePath.EndsWith(".png", StringComparison.Ordinal)
+            ? relativePath["sprites/".Length..^".png".Length]
+            : relativePath;
+
+    /// <summary>Every image loaded so far by its residency name, in load order.</summary>
+    public IReadOnlyList<(string Image, Texture Texture)> Images => images;
+
+    /// <summary>
+    /// Which images stay loaded and which each screen needs; null loads every image ahead of use and releases
+    /// none. Set before the images load, so the first screen's are fetched as they register.
+    /// </summary>
+    public TextureResidency? Residency { get; set; }
+
+    /// <summary>The screen whose images are wanted now (see <see cref="EnterScreen"/>).</summary>
+    public string? Screen { get; private set; }
+
+    /// <summary>Textures released so far (a texture released twice counts twice).</summary>
+    public int ReleasedTextures { get; private set; }
+
+    /// <summary>
+    /// The screen <paramref name="screen"/> is about to show: its images and the resident ones start loading and,
+    /// when more than the residency's threshold is loaded, every other loaded image is released.
+    /// </summary>
+    public void EnterScreen(string screen)
+    {
+        Screen = screen;
+        if (Residency is not { } residency)
+            return;
+        long loaded = 0;
+        foreach (var (_, t) in images)
+        {
+            if (renderer.IsLoaded(t) || renderer.IsLoading(t))
+                loaded += MipChain.Bytes(t.Width, t.Height);
+        }
+
+        var release = loaded > residency.ReleaseAboveBytes;
+        foreach (var (image, t) in images)
+        {
+            if (residency.IsWanted(image, screen))
+            {
+                renderer.Prefetch(t);
+            }
+            else if (release && (renderer.IsLoaded(t) || renderer.IsLoading(t)))
+            {
+                renderer.Release(t);
+                ReleasedTextures++;
+            }
+        }
+    }
+
+    /// <summary>Starts loading <paramref name="screen"/>'s images ahead of entering it; releases nothing.</summary>
+    public void PrefetchScreen(string screen)
+    {
+        if (Residency is not { } residency)
+            return;
+        foreach (var (image, t) in images)
+        {
+            if (residency.IsWanted(image, screen))
+                renderer.Prefetch(t);
+        }
+    }
+
+    /// <summary>Puts every image the current screen wants that is still on its way on the GPU now; gives how many.</summary>
+    public int FinishPendingTextures()
+    {
+        var finished = 0;
+        foreach (var (image, t) in images)
+        {
+            if ((Residency is null || Residency.IsWanted(image, Screen)) && renderer.IsLoading(t))
+            {
+                renderer.LoadNow(t);
+                finished++;
+            }
+        }
+
+        return finished;
+    }
+
+    /// <summary>Images the current screen wants that are still on their way to the GPU.</summary>
+    public int PendingTextures
+    {
+        get
+        {
+            var pending = 0;
+            foreach (var (image, t) in images)
+            {
+                if ((Residency is null || Residency.IsWanted(image, Screen)) && renderer.IsLoading(t))
+                    pending++;
+            }
+
+            return pending;
+        }
     }
 
     /// <summary>A sprite by name: "crystals/amber" is the whole of assets/sprites/crystals/amber.png.</summary>

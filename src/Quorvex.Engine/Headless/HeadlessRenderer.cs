@@ -2,10 +2,14 @@ using Quorvex.Engine.Rendering;
 
 namespace Quorvex.Engine.Headless;
 
-/// <summary>Draws nothing; knows texture sizes from PNG headers and can keep a copy of the last frame's commands.</summary>
+/// <summary>
+/// Draws nothing; knows texture sizes from PNG headers and can keep a copy of the last frame's commands. It keeps
+/// the window's account of which textures are loaded (a load is instant here), so residency can be tested.
+/// </summary>
 public sealed class HeadlessRenderer : IRenderer
 {
     private readonly List<DrawCommand> captured = new();
+    private readonly List<bool> loaded = new();
     private readonly Dictionary<string, TrueTypeMetrics> fontMetrics = new(StringComparer.Ordinal);
     private int nextHandle = 1;
 
@@ -26,8 +30,52 @@ public sealed class HeadlessRenderer : IRenderer
         if (!File.Exists(path))
             throw new FileNotFoundException($"Image file not found: {path}", path);
         var (w, h) = PngHeader.ReadSize(path);
-        return new Texture(path, 0, w, h);
+        loaded.Add(false);
+        return new Texture(path, loaded.Count, w, h);
     }
+
+    /// <summary>Textures loaded now.</summary>
+    public int LoadedTextures { get; private set; }
+
+    /// <summary>Loads so far, each reload counted again.</summary>
+    public int TextureLoads { get; private set; }
+
+    /// <summary>Releases so far.</summary>
+    public int TextureReleases { get; private set; }
+
+    /// <summary>Loads that a draw had to make (the texture was not fetched ahead).</summary>
+    public int LoadsOnDraw { get; private set; }
+
+    public void Prefetch(Texture texture) => Load(texture);
+
+    public void LoadNow(Texture texture) => Load(texture);
+
+    public bool IsLoaded(Texture texture) => Index(texture) is var i && i >= 0 && loaded[i];
+
+    public bool IsLoading(Texture texture) => false;
+
+    public void Release(Texture texture)
+    {
+        var i = Index(texture);
+        if (i < 0 || !loaded[i])
+            return;
+        loaded[i] = false;
+        LoadedTextures--;
+        TextureReleases++;
+    }
+
+    private bool Load(Texture texture)
+    {
+        var i = Index(texture);
+        if (i < 0 || loaded[i])
+            return false;
+        loaded[i] = true;
+        LoadedTextures++;
+        TextureLoads++;
+        return true;
+    }
+
+    private int Index(Texture texture) => texture.Id > 0 && texture.Id <= loaded.Count ? texture.Id - 1 : -1;
 
     public Font LoadFont(string path, byte[] data, int baseSize, int[] codepoints) => new(path, nextHandle++, baseSize);
 
@@ -70,6 +118,13 @@ public sealed class HeadlessRenderer : IRenderer
         FramesPresented++;
         LastCommandCount = list.Count;
         LastCanvas = list.Canvas;
+        foreach (ref readonly var c in list.Commands)
+        {
+            // A load here is what the window would have to wait for inside the frame.
+            if (c.Texture is { } t && Load(t))
+                LoadsOnDraw++;
+        }
+
         if (!Capture)
             return;
         captured.Clear();

@@ -28,6 +28,27 @@ public interface IRenderer
     /// <summary>Writes the last presented frame as PNG; throws <see cref="NotSupportedException"/> when it cannot.</summary>
     void SaveScreenshot(string path);
 
+    /// <summary>Starts loading the texture's pixels in the background, ahead of its first draw.</summary>
+    void Prefetch(Texture texture)
+    {
+    }
+
+    /// <summary>Puts the pixels on the GPU now, waiting for a decode in progress (a draw would do the same).</summary>
+    void LoadNow(Texture texture)
+    {
+    }
+
+    /// <summary>Whether the pixels are on the GPU (drawing it costs no load).</summary>
+    bool IsLoaded(Texture texture) => true;
+
+    /// <summary>Whether the pixels are on their way (decoding or waiting for upload).</summary>
+    bool IsLoading(Texture texture) => false;
+
+    /// <summary>Frees the GPU memory and any decoded copy; a later draw or <see cref="Prefetch"/> loads it again.</summary>
+    void Release(Texture texture)
+    {
+    }
+
     /// <summary>Bytes of texture memory in use by kind of image (mip chains included); none without a GPU.</summary>
     IReadOnlyDictionary<string, long> TextureBytes() => new Dictionary<string, long>();
 }

@@ -1,6 +1,6 @@
 namespace Quorvex.Engine.Rendering;
 
-/// <summary>A texture owned by the backend; Id 0 means none (headless without pixels).</summary>
+/// <summary>A texture owned by the backend: its renderer's 1-based handle; Id 0 means none (made outside a renderer).</summary>
 public sealed class Texture
 {
     public Texture(string path, int id, int width, int height)

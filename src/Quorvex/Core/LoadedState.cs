@@ -23,6 +23,9 @@ public abstract class LoadedState : Submodule<MainController>
 
     public abstract void Update();
 
+    /// <summary>The name the texture residency data gives this screen's images under.</summary>
+    public virtual string ScreenName => GetType().Name;
+
     /// <summary>
     /// A step of this state's loading or unloading threw: put back what it left half done and keep what can
     /// be kept (a run's loot). Called once, after the failed step; the controller then goes to a new menu.
@@ -38,6 +41,7 @@ public abstract class LoadedState : Submodule<MainController>
         curtain.LoadImmediately();
         Step("OnLoadingStart");
         yield return OnLoadingStart();
+        controller.LoadScreenTextures(this);
         Step("curtain.Unloading");
         yield return curtain.Unloading();
         Step("OnLoadingEnd");

@@ -97,6 +97,19 @@ public sealed class MainController : Component
         currentState?.Update();
     }
 
+    /// <summary>
+    /// Behind the closed curtain, before it opens: the gone screens' images are released and the entered
+    /// screen's are on the GPU. They were fetched when the change began, so the curtain's closing gave the
+    /// decoders its time; what is still on its way is finished here, in this frame, so that a change takes the
+    /// same frames in the window as headless (replays depend on it).
+    /// </summary>
+    internal void LoadScreenTextures(LoadedState state)
+    {
+        var resources = Engine.Resources;
+        resources.EnterScreen(state.ScreenName);
+        resources.FinishPendingTextures();
+    }
+
     public void ChangeState(LoadedState? targetState)
     {
         if (changingState is { IsRunning: true })
@@ -108,6 +121,8 @@ public sealed class MainController : Component
 
     private IEnumerator ChangingState(LoadedState? target)
     {
+        if (target is not null)
+            Engine.Resources.PrefetchScreen(target.ScreenName);
         var old = currentState;
         currentState = null;
         Exception? failure = null;

@@ -78,6 +78,15 @@ public sealed class QuorvexApplication : IGameApplication
             log.Error(e.Message);
         }
 
+        try
+        {
+            engine.Resources.Residency = QuorvexGame.ReadTextureResidency(engine);
+        }
+        catch (DataException e)
+        {
+            log.Error(e.Message);
+        }
+
         var context = QuorvexGame.CreateContext(engine);
         var assets = new AssetDatabase(context);
 
@@ -94,6 +103,8 @@ public sealed class QuorvexApplication : IGameApplication
             };
             var roots = loader.Load(QuorvexGame.SceneFile);
             DesignerChecks.RunScene(roots, loader, log);
+            if (engine.Resources.Residency is { } residency)
+                QuorvexGame.ValidateTextureResidency(engine, residency, log);
             foreach (var root in roots)
             {
                 foreach (var translator in root.GetComponentsInChildren<Translator>(includeInactive: true))

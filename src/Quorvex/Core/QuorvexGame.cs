@@ -71,6 +71,10 @@ public sealed class QuorvexGame
     {
         this.engine = engine;
         ReadSpriteManifest(engine);
+
+        // Before the images register, so that the resident ones and the first screen's are fetched as they do.
+        engine.Resources.Residency = ReadTextureResidency(engine);
+        engine.Resources.EnterScreen(nameof(Menu.MenuState));
         Data = CreateContext(engine);
         engine.Resources.DeferImageDataChecks = true;
         try
@@ -111,6 +115,8 @@ public sealed class QuorvexGame
         {
             Assets.Validate(log);
             DesignerChecks.RunScene(roots, loader, log);
+            if (engine.Resources.Residency is { } residency)
+                ValidateTextureResidency(engine, residency, log);
         });
         first ??= IncompleteTable(engine, roots);
         if (first is not null)
@@ -186,6 +192,44 @@ public sealed class QuorvexGame
                 // Missing, or refused by our font check.
                 throw new DataException("scene/" + SceneFile, "ui.font", e.Message, e);
             }
+        }
+    }
+
+    /// <summary>Which images stay loaded and which each screen loads: designer data beside the scene.</summary>
+    public const string TexturesFile = "scene/textures.json";
+
+    /// <summary>The residency data, or null without the file (then every image is loaded ahead and kept).</summary>
+    public static TextureResidency? ReadTextureResidency(EngineHost engine) =>
+        engine.Assets.Exists(TexturesFile) ? TextureResidency.Parse(engine.Assets.ReadText(TexturesFile), TexturesFile) : null;
+
+    /// <summary>
+    /// Errors: a screen that is no state of the game, a pattern that names no image under sprites/ (a typo
+    /// would quietly load nothing). A warning: an image under sprites/ no list names, which loads only when first drawn.
+    /// </summary>
+    public static void ValidateTextureResidency(EngineHost engine, TextureResidency residency, EngineLog log)
+    {
+        var states = typeof(LoadedState).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(LoadedState)) && !t.IsAbstract)
+            .Select(t => t.Name)
+            .ToHashSet(StringComparer.Ordinal);
+        foreach (var screen in residency.Screens.Keys)
+        {
+            if (!states.Contains(screen))
+                log.Error($"{TexturesFile}: screens.{screen}: no screen of the game has this name (known: {string.Join(", ", states.Order(StringComparer.Ordinal))}).");
+        }
+
+        var sprites = engine.Assets.Resolve("sprites");
+        var images = Directory.Exists(sprites)
+            ? Directory.GetFiles(sprites, "*.png", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(sprites, f).Replace('\\', '/')[..^".png".Length])
+                .ToList()
+            : [];
+        foreach (var (field, pattern) in residency.PatternsMatchingNothing(images))
+            log.Error($"{TexturesFile}: {field}: \"{pattern}\" names no image under sprites/.");
+        foreach (var image in images.Order(StringComparer.Ordinal))
+        {
+            if (!residency.IsNamed(image))
+                log.Warning($"{TexturesFile}: the image {image} is in no list; it loads when first drawn, inside that frame.");
         }
     }
 

@@ -1,0 +1,192 @@
+using Quorvex.Engine.Headless;
+using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
+using Quorvex.Tests.Scenario;
+
+namespace Quorvex.Tests.Rendering;
+
+/// <summary>
+/// The shipped residency data through the real game: the menu holds only its own and the resident images, a
+/// run loads its effects and every ground behind the curtain, leaving it releases them and keeps the resident
+/// ones, and an image needed again is loaded again and drawn.
+/// </summary>
+public sealed class TextureResidencyScenarioTests
+{
+    private const string Start = "Canvas/MenuView/Main/StartButton";
+
+    /// <summary>Long enough for the pools to make their first instances, whose pop animation registers its frames.</summary>
+    private const int RunFrames = 120;
+
+    private static HeadlessRenderer Renderer(GameHarness game) => (HeadlessRenderer)game.Platform.Renderer;
+
+    private static Texture Image(GameHarness game, string name) =>
+        game.Engine.Resources.Images.Single(i => i.Image == name).Texture;
+
+    /// <summary>False too when nothing has asked for the image yet (the pops register when the run's objects wake).</summary>
+    private static bool Loaded(GameHarness game, string name) =>
+        game.Engine.Resources.Images.Any(i => i.Image == name) && Renderer(game).IsLoaded(Image(game, name));
+
+    private static void ToRunAndBack(GameHarness game)
+    {
+        game.Click(Start);
+        game.WaitForState("GameState");
+        game.Step(RunFrames);
+        game.Click("Canvas/GameView/Pause");
+        game.Step(2);
+        game.Click("Canvas/GameView/PausePanel/Box/Menu");
+        game.WaitForState("MenuState");
+    }
+
+    [Fact]
+    public void Leaving_a_run_releases_its_images_keeps_the_resident_ones_and_the_next_run_loads_them_again()
+    {
+        using var game = new GameHarness();
+        var renderer = Renderer(game);
+        game.WaitForState("MenuState");
+
+        // Everything the menu drew was fetched ahead of its first draw, and nothing of the run is loaded.
+        Assert.Equal(0, renderer.LoadsOnDraw);
+        Assert.True(Loaded(game, "ui/CurtainTop"));
+        Assert.True(Loaded(game, "things/Rock"));
+        Assert.True(Loaded(game, "backgrounds/DeepRock"));
+        Assert.False(Loaded(game, "backgrounds/MagmaRift"));
+        Assert.False(Loaded(game, "effects/Pop_00"));
+        Assert.False(Loaded(game, "effects/FogOverlay"));
+        var menuLoaded = renderer.LoadedTextures;
+
+        game.Click(Start);
+        game.WaitForState("GameState");
+        game.Step(RunFrames);
+        Assert.True(Loaded(game, "effects/Pop_00"));
+        Assert.True(Loaded(game, "effects/FogOverlay"));
+        Assert.True(Loaded(game, "backgrounds/MagmaRift"));
+        var runOnly = game.Engine.Resources.Images.Count(i => i.Image.StartsWith("effects/", StringComparison.Ordinal) && i.Image != "effects/TrailSegment")
+            + game.Engine.Resources.Images.Count(i => i.Image.StartsWith("backgrounds/", StringComparison.Ordinal) && i.Image != "backgrounds/DeepRock");
+        Assert.Equal(menuLoaded + runOnly, renderer.LoadedTextures);
+
+        game.Click("Canvas/GameView/Pause");
+        game.Step(2);
+        game.Click("Canvas/GameView/PausePanel/Box/Menu");
+        game.WaitForState("MenuState");
+        Assert.Equal(runOnly, renderer.TextureReleases);
+        Assert.Equal(runOnly, game.Engine.Resources.ReleasedTextures);
+        Assert.Equal(menuLoaded, renderer.LoadedTextures);
+        Assert.False(Loaded(game, "effects/Pop_00"));
+        Assert.False(Loaded(game, "backgrounds/MagmaRift"));
+        Assert.True(Loaded(game, "ui/CurtainTop"));
+        Assert.True(Loaded(game, "things/Rock"));
+        Assert.True(Loaded(game, "backgrounds/DeepRock"));
+
+        var loads = renderer.TextureLoads;
+        game.Click(Start);
+        game.WaitForState("GameState");
+        Assert.Equal(loads + runOnly, renderer.TextureLoads);
+        Assert.True(Loaded(game, "effects/Pop_00"));
+        Assert.Equal(0, renderer.LoadsOnDraw);
+        Assert.Equal(0, game.Log.Exceptions);
+    }
+
+    [Fact]
+    public void A_released_image_drawn_again_is_loaded_again_and_drawn()
+    {
+        using var game = new GameHarness();
+        var renderer = Renderer(game);
+        game.WaitForState("MenuState");
+        ToRunAndBack(game);
+        var pop = Image(game, "effects/Pop_00");
+        Assert.False(renderer.IsLoaded(pop));
+
+        // Something the menu's list does not name shows up anyway: it costs a load in its frame, and it is drawn.
+        var shown = game.Engine.World.Create("Stray");
+        var sprite = shown.AddComponent<SpriteRenderer>();
+        sprite.Sprite = game.Engine.Resources.Sprite("effects/Pop_00");
+        renderer.Capture = true;
+        game.Step();
+        Assert.Equal(1, renderer.LoadsOnDraw);
+        Assert.True(renderer.IsLoaded(pop));
+        Assert.Contains(renderer.LastFrame, c => c.Kind == DrawKind.Texture && ReferenceEquals(c.Texture, pop));
+
+        // The next screen change releases it again, since no list of the menu names it.
+        game.Engine.World.Destroy(shown);
+        game.Engine.Resources.EnterScreen("MenuState");
+        Assert.False(renderer.IsLoaded(pop));
+    }
+
+    [Fact]
+    public void Above_the_designer_threshold_nothing_is_released()
+    {
+        using var game = new GameHarness();
+        var renderer = Renderer(game);
+        var shipped = game.Engine.Resources.Residency!;
+        game.Engine.Resources.Residency = new TextureResidency(shipped.Resident, shipped.Screens, releaseAboveBytes: 1L << 40);
+        game.WaitForState("MenuState");
+        ToRunAndBack(game);
+        Assert.Equal(0, renderer.TextureReleases);
+        Assert.True(Loaded(game, "effects/Pop_00"));
+    }
+}
+
+/// <summary>The residency data's designer rules, through --validate on a copy of the shipped assets.</summary>
+public sealed class TextureResidencyValidationTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "qx-residency-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "resident": ["ui/"], "screens": { "MenuState": ["backgrounds/DeepRock"], "RunState": ["effects/"] } }""", "scene/textures.json: screens.RunState: no screen of the game has this name")]
+    [InlineData("""{ "resident": ["ui/", "crystal/"], "screens": { } }""", "scene/textures.json: resident: \"crystal/\" names no image under sprites/.")]
+    [InlineData("""{ "resident": ["ui/"], "screens": { "GameState": ["backgrounds/DeepRok"] } }""", "scene/textures.json: screens.GameState: \"backgrounds/DeepRok\" names no image")]
+    [InlineData("""{ "resident": "ui/" }""", "scene/textures.json: field \"resident\": a list of image names is expected")]
+    public void A_broken_residency_file_is_an_error_naming_it(string json, string expected)
+    {
+        var errors = Validate(json, out _);
+        Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_image_no_list_names_is_a_warning_and_the_shipped_file_has_none()
+    {
+        Assert.Empty(Validate(null, out var shippedWarnings));
+        Assert.DoesNotContain(shippedWarnings, w => w.StartsWith("scene/textures.json", StringComparison.Ordinal));
+
+        var errors = Validate("""{ "resident": ["ui/", "crystals/", "noncrystals/", "things/", "components/"], "screens": { "MenuState": ["backgrounds/DeepRock", "effects/TrailSegment"], "GameState": ["backgrounds/"] } }""", out var warnings);
+        Assert.Empty(errors);
+        Assert.Contains(warnings, w => w.StartsWith("scene/textures.json: the image effects/FogOverlay is in no list", StringComparison.Ordinal));
+    }
+
+    private List<string> Validate(string? json, out List<string> warnings)
+    {
+        var assets = Path.Combine(dir, "assets-" + Guid.NewGuid().ToString("N"));
+        foreach (var folder in Directory.EnumerateDirectories(GameHarness.RepoAssets, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(assets, Path.GetRelativePath(GameHarness.RepoAssets, folder)));
+        foreach (var file in Directory.EnumerateFiles(GameHarness.RepoAssets, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(assets, Path.GetRelativePath(GameHarness.RepoAssets, file)));
+        if (json is not null)
+            File.WriteAllText(Path.Combine(assets, "scene", "textures.json"), json);
+        var errors = new List<string>();
+        var warned = new List<string>();
+        using var log = new Quorvex.Engine.EngineLog { WriteToConsole = false };
+        log.Written += (level, text) =>
+        {
+            if (level == Quorvex.Engine.LogLevel.Error)
+                errors.Add(text);
+            else if (level == Quorvex.Engine.LogLevel.Warning)
+                warned.Add(text);
+        };
+        using var engine = new Quorvex.Engine.Engine(new HeadlessPlatform(), log, new Quorvex.Engine.Storage.DataFolder(Path.Combine(dir, "data")),
+            new Quorvex.Engine.Storage.AssetFolder(assets), new Quorvex.Engine.RandomSource(1), new Quorvex.Engine.BuildInfo(false, true));
+        Quorvex.Core.QuorvexApplication.Validate(engine);
+        warnings = warned;
+        return errors;
+    }
+}
