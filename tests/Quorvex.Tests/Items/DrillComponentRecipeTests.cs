@@ -46,6 +46,7 @@ public class DrillComponentRecipeTests
     [InlineData(26, 26, 26, true)]
     [InlineData(26, 26, 25, false)]
     [InlineData(25, 100, 100, false)]
+    [InlineData(100, 25, 100, false)]
     [InlineData(100, 0, 100, false)]
     public void Production_needs_more_than_25_of_each_crystal(int amber, int jade, int ruby, bool enough)
     {

@@ -59,6 +59,8 @@ public class DrillComponentTests
     [InlineData(new[] { 0, 0, 0 }, "tier.Common")]
     [InlineData(new[] { 100, 100, 90 }, "tier.Epic")]
     [InlineData(new[] { 100, 100, 100 }, "tier.Perfect")]
+    [InlineData(new[] { 99 }, "tier.Perfect")] // exactly at each bound: the tier above
+    [InlineData(new[] { 90 }, "tier.Epic")]
     [InlineData(new[] { 40, 30 }, "tier.Rare")]
     [InlineData(new[] { 30, 30 }, "tier.Common")]
     [InlineData(new[] { 60, 60 }, "tier.Unique")]

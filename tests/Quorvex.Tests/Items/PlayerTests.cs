@@ -58,6 +58,22 @@ public class PlayerTests
         Assert.Equal(4, player.CurrentInventorySize);
     }
 
+    [Fact]
+    public void Removing_an_item_below_all_three_equipped_ones_moves_each_slot_down_with_its_component()
+    {
+        var player = Player.CreatePlayer(items.Catalog);
+        player.CurrentAugerIndex = player.AddInventoryItem(items.LuckyAuger.CreateComponent(30));
+        player.CurrentEngineIndex = player.AddInventoryItem(items.BasicEngine.CreateComponent(40));
+        player.CurrentPistonIndex = player.AddInventoryItem(items.TitanPiston.CreateComponent(50));
+        var (auger, engine, piston) = (player.CurrentAuger, player.CurrentEngine, player.CurrentPiston);
+
+        player.RemoveInventoryItem(0);
+        Assert.Equal((2, 3, 4), (player.CurrentAugerIndex, player.CurrentEngineIndex, player.CurrentPistonIndex));
+        Assert.Same(auger, player.CurrentAuger);
+        Assert.Same(engine, player.CurrentEngine);
+        Assert.Same(piston, player.CurrentPiston);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(1)] // an engine
@@ -82,6 +98,7 @@ public class PlayerTests
         Assert.True(player.IsInventoryItemEquipped(index));
         Assert.False(player.IsInventoryItemEquipped(2));
         Assert.Equal(2, player.CountInventoryItemsOfType(DrillComponentType.Piston));
+        Assert.Equal(1, player.CountInventoryItemsOfType(DrillComponentType.Auger));
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class ImpossibleValuesTests
     public static TheoryData<string> Cases => new()
     {
         "record NaN", "record infinite", "record negative", "negative count", "count at the top", "effectiveness too high",
-        "effectiveness negative", "inventory over the limit",
+        "effectiveness negative", "equipped index past the end", "equipped item of another kind", "inventory over the limit",
     };
 
     private static PlayerData Base() => new()
@@ -49,6 +49,8 @@ public sealed class ImpossibleValuesTests
             case "count at the top": data.crystalCounts[0] = int.MaxValue; break;
             case "effectiveness too high": data.inventoryItemEffectivnesses[3] = [int.MaxValue, 60]; break;
             case "effectiveness negative": data.inventoryItemEffectivnesses[3] = [-40, 60]; break;
+            case "equipped index past the end": data.currentEngineIndex = 4; break;
+            case "equipped item of another kind": data.currentEngineIndex = 3; break;
             default:
                 data.inventoryItemIds = [.. data.inventoryItemIds, .. Enumerable.Repeat("lucky_auger", 26)];
                 data.inventoryItemEffectivnesses = [.. data.inventoryItemEffectivnesses, .. Enumerable.Range(0, 26).Select(_ => (int[])[10, 20])];
@@ -91,6 +93,7 @@ public sealed class ImpossibleValuesTests
                 var lucky = player.GetInventoryItem(3).EffectEffectivnesses;
                 Assert.InRange(lucky[0], DrillComponentAsset.MinEffectiveness, DrillComponentAsset.MaxEffectiveness);
                 Assert.Equal(name == "inventory over the limit" ? 30 : 4, player.CurrentInventorySize);
+                Assert.Same(game.Controller.DataManager.DrillComponentAssetProvider.DefaultEngine, player.CurrentEngine.Asset);
             }
 
             // What the run saved is mended for good: it loads without a warning.
