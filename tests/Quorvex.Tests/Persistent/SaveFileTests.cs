@@ -164,6 +164,7 @@ public sealed class SaveFileTests : IDisposable
     {
         "empty", "not nrbf", "truncated", "unknown crystal id", "unknown component id", "repeated id", "unpaired arrays",
         "absent inventory", "another class inside", "no auger at all", "a missing crystal id", "a missing effect list",
+        "a missing recipe id", "unpaired inventory arrays",
     };
 
     [Theory]
@@ -184,6 +185,8 @@ public sealed class SaveFileTests : IDisposable
             "another class inside" => LegacyFormatter.Write(new LegacyPlayerDataWithExtra()),
             "a missing crystal id" => PlayerDataWriter.Write(With(good, d => d.crystalIds[1] = null!)),
             "a missing effect list" => PlayerDataWriter.Write(With(good, d => d.inventoryItemEffectivnesses[3] = null!)),
+            "a missing recipe id" => PlayerDataWriter.Write(With(good, d => d.knownRecipes = ["titan_piston", null!])),
+            "unpaired inventory arrays" => PlayerDataWriter.Write(With(good, d => d.inventoryItemEffectivnesses = d.inventoryItemEffectivnesses[..^1])),
             _ => PlayerDataWriter.Write(With(good, d =>
             {
                 d.inventoryItemIds = ["basic_engine", "basic_piston"];
