@@ -1,0 +1,77 @@
+using Quorvex.Game;
+using Quorvex.Game.MiniGames;
+using Quorvex.Items;
+using Quorvex.Menu;
+
+namespace Quorvex.Tests.Game;
+
+public sealed class EquipmentAndPauseScenarioTests
+{
+    [Fact]
+    public void Every_equipped_components_effects_are_in_force_from_the_runs_start()
+    {
+        using var game = PauseRun.NewGame();
+        game.WaitForState(nameof(MenuState));
+        var player = ((MenuState)game.Controller.CurrentState!).Player!;
+        var equipped = new List<DrillComponentAsset>();
+        game.Controller.DataManager.DrillComponentAssetProvider.ForEachAsset(asset =>
+        {
+            if (asset.EffectFactoriesCount == 0 || equipped.Exists(a => a.ComponentType == asset.ComponentType))
+                return;
+            player.SetInventoryItemCurrent(player.AddInventoryItem(asset.CreateComponent(100)));
+            equipped.Add(asset);
+        });
+        Assert.Equal(3, equipped.Count);
+        Assert.True(player.Save(game.Engine.Data));
+
+        var run = PauseRun.Start(game);
+        var parameters = run.Parameters;
+        var progression = game.Controller.DataManager.ProgressionMiniGame;
+        for (var i = 0; i < DrillParametersInfo.ParameterTypesCount; i++)
+        {
+            // Components can share a parameter: each one's fraction at 100 adds on top of the others'.
+            var p = parameters.GetParameter(i);
+            var fractions = 0f;
+            var from = new List<string>();
+            if (ReferenceEquals(progression.Effect.Target, p.Asset))
+                fractions += ProgressionMiniGame.TickFraction(progression.Effect.Fraction, progression.CurrentTickIndex, progression.NumberOfTicks);
+            foreach (var asset in equipped)
+            {
+                for (var f = 0; f < asset.EffectFactoriesCount; f++)
+                {
+                    if (!ReferenceEquals(asset.GetFactory(f).Target, p.Asset))
+                        continue;
+                    fractions += asset.GetFactory(f).CreateEffect(100).Fraction;
+                    from.Add(asset.Id);
+                }
+            }
+
+            Assert.True(MathF.Abs(p.Asset.DefaultValue * (1f + fractions) - p.CurrentValue) < 1e-4f, $"{p.Asset.Name}: {p.CurrentValue}, with the effects of {string.Join(", ", from)}");
+        }
+    }
+
+    [Fact]
+    public void A_pause_greys_the_steering_indicators_stops_the_drills_animation_and_locks_the_pause_button_until_it_ends()
+    {
+        using var game = PauseRun.NewGame();
+        var run = PauseRun.Start(game);
+        var view = game.Controller.UIManager.GameView;
+        var drill = game.Controller.GameManager.Drill;
+        void AssertPaused(bool paused)
+        {
+            Assert.Equal(paused, view.LeftIndicator.Disabled);
+            Assert.Equal(paused, view.RightIndicator.Disabled);
+            Assert.Equal(!paused, view.PauseButton!.Interactable);
+            Assert.All([drill.PistonAnimator, drill.EngineAnimator, drill.AugerAnimator], a => Assert.Equal(paused ? 0f : 1f, a!.Speed));
+        }
+
+        game.Step(10);
+        AssertPaused(false);
+        game.ClickButton(view.PauseButton);
+        Assert.True(run.IsGamePaused);
+        AssertPaused(true);
+        game.ClickButton(view.PausePanel.ContinueButton);
+        game.StepUntil(() => !run.IsGamePaused, 300, "the pause ended");
+        AssertPaused(false);
+    }
+}
