@@ -1,6 +1,7 @@
 using Quorvex.Game;
 using Quorvex.Game.MiniGames;
 using Quorvex.Items;
+using Quorvex.Localization;
 using Quorvex.Menu;
 
 namespace Quorvex.Tests.Game;
@@ -73,5 +74,21 @@ public sealed class EquipmentAndPauseScenarioTests
         game.ClickButton(view.PausePanel.ContinueButton);
         game.StepUntil(() => !run.IsGamePaused, 300, "the pause ended");
         AssertPaused(false);
+    }
+
+    [Fact]
+    public void Passing_the_record_is_told_when_the_drill_goes_below_it()
+    {
+        using var game = PauseRun.NewGame();
+        game.WaitForState(nameof(MenuState));
+        var player = ((MenuState)game.Controller.CurrentState!).Player!;
+        player.UpdateRecordIfBeaten(4f);
+        Assert.True(player.Save(game.Engine.Data));
+
+        var run = PauseRun.Start(game);
+        var told = Translator.Translate("sui.NewRecord");
+        var content = game.Controller.UIManager.GameView.PrompterPanel.Content;
+        game.StepUntil(() => Engine.UI.UiSystem.IsVisible(content.GameObject) && content.PlainText == told, 1200, "the new record's prompt");
+        Assert.True(run.Depth > 4f, $"told at depth {run.Depth}");
     }
 }
