@@ -14,6 +14,16 @@ public sealed class AutoScrollViewElement : Component
     public Label? ContentTextLabel { get; internal set; }
     public Button? Button { get; internal set; }
 
+    /// <summary>The face for icons that the standard face would swallow (grey metal, rock), by sprite name.</summary>
+    public Sprite? PaleFace { get; internal set; }
+    public IReadOnlyList<string> PaleFaceIcons { get; internal set; } = [];
+
+    // The label on the pale face: the dark brown of the orange buttons' labels.
+    public Rgba PaleFaceTextColor { get; internal set; } = new(0x3A / 255f, 0x16 / 255f, 0x06 / 255f, 1f);
+
+    private Sprite? standardFace;
+    private Rgba? standardTextColor;
+
     public RectTransform RectTransform => GetComponent<RectTransform>()!;
 
     public bool Interactable
@@ -55,7 +65,22 @@ public sealed class AutoScrollViewElement : Component
                 return;
             ContentIconImage.Sprite = value;
             ContentIconImage.GameObject.SetActive(value is not null);
+            ChooseFace(value);
         }
+    }
+
+    private void ChooseFace(Sprite? icon)
+    {
+        if (BackgroundImage is null || PaleFace is null)
+            return;
+        if (!ReferenceEquals(BackgroundImage.Sprite, PaleFace))
+            standardFace = BackgroundImage.Sprite;
+        var pale = icon is not null && PaleFaceIcons.Contains(icon.Name, StringComparer.Ordinal);
+        BackgroundImage.Sprite = pale ? PaleFace : standardFace;
+        if (ContentTextLabel is null)
+            return;
+        standardTextColor ??= ContentTextLabel.Color;
+        ContentTextLabel.Color = pale ? PaleFaceTextColor : standardTextColor.Value;
     }
 
     /// <summary>The label is shown exactly when the text is not empty.</summary>
