@@ -30,10 +30,9 @@ public sealed class TextContrastScenarioTests
     /// <summary>
     /// Icons measured below 3:1 on their faces and not yet mended: their art or their tiles must change. A new
     /// icon below the ratio fails, and so does an entry here that no longer falls short, so the list stays true.
-    /// The grey metal and rock icons sit on the pale tile face; the avoid sign (red and grey mid tones) is too
-    /// close to both faces and needs its own mend.
+    /// Empty: the grey metal and rock icons sit on the pale tile face, the avoid sign on the deep one.
     /// </summary>
-    private static readonly HashSet<string> IconsToMend = new(StringComparer.Ordinal) { "things/AvoidSign" };
+    private static readonly HashSet<string> IconsToMend = new(StringComparer.Ordinal);
 
     private const double Covered = 0.5;
     private const string Frame = "Canvas/MenuView/UtilityPanel/Frame/";
