@@ -9,7 +9,7 @@ internal static class CommandLine
     public static string Usage { get; } = string.Join(
         "\n",
         "Usage: Quorvex.Desktop [options]\n",
-        new LaunchOptionReader().Usage + "\n",
+        new LaunchOptionReader { DataDirVariable = QuorvexIdentity.DataFolder.EnvironmentVariable }.Usage + "\n",
         new QuorvexOptionReader().Usage + "\n",
         CommandLineParser.HelpAndVersionUsage);
 

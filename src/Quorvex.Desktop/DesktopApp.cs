@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Data;
 using Quorvex.Engine.Headless;
@@ -100,7 +101,7 @@ public static class DesktopApp
 
         // A folder that cannot be made or written does not stop the game: each file logs its failure once
         // and the folder's health tells the menu that progress is not being saved.
-        var data = DataFolder.Resolve(options.DataDir);
+        var data = DataFolder.Resolve(options.DataDir, QuorvexIdentity.DataFolder);
         var folderMade = data.Ensure();
 
         // One process per folder, decided before any of its files is read or written. The designer tools
@@ -156,7 +157,7 @@ public static class DesktopApp
         var assets = AssetFolder.Locate(options.Assets);
         try
         {
-            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen, IconFiles: IconFiles(assets)), log);
+            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen, QuorvexIdentity.Name, IconFiles: IconFiles(assets)), log);
         }
         catch (PlatformUnavailableException e)
         {

@@ -49,6 +49,9 @@ public sealed class LaunchOptionReader : ICommandLineOptions
 
     public LaunchOptions Options { get; private set; } = new();
 
+    /// <summary>The game's environment variable for the data folder, named in the help when set.</summary>
+    public string? DataDirVariable { get; init; }
+
     public string Usage => $"""
         Window:
           --size WxH            window size in pixels (default {DefaultSizeText})
@@ -64,7 +67,7 @@ public sealed class LaunchOptionReader : ICommandLineOptions
           --report FILE         write a JSON summary at exit
 
         Files:
-          --data-dir DIR        saves, settings and log (also QUORVEX_DATA_DIR)
+          --data-dir DIR        saves, settings and log{(DataDirVariable is null ? "" : $" (also {DataDirVariable})")}
           --assets DIR          designer data folder (default: assets beside the program)
         """;
 

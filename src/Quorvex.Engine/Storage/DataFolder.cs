@@ -3,14 +3,16 @@ namespace Quorvex.Engine.Storage;
 /// <summary>The per-application persistent data folder.</summary>
 public sealed class DataFolder
 {
-    public const string EnvironmentVariable = "QUORVEX_DATA_DIR";
-
-    public DataFolder(string path)
+    public DataFolder(string path, string lockFileName = "data.lock")
     {
         Path = System.IO.Path.GetFullPath(path);
+        LockFileName = lockFileName;
     }
 
     public string Path { get; }
+
+    /// <summary>The file whose lock keeps the folder to one process.</summary>
+    public string LockFileName { get; }
 
     /// <summary>How the game's files in this folder are replaced; tests give one that fails on cue.</summary>
     public AtomicFile Writer { get; set; } = AtomicFile.Plain;
@@ -19,20 +21,21 @@ public sealed class DataFolder
     public StorageHealth Health { get; } = new();
 
     /// <summary>
-    /// --data-dir wins, then QUORVEX_DATA_DIR, then the platform's local application data
-    /// ($XDG_DATA_HOME or ~/.local/share on Linux) with "Quorvex" under it.
+    /// --data-dir wins, then the game's environment variable, then the platform's local application data
+    /// ($XDG_DATA_HOME or ~/.local/share on Linux) with the game's folder name under it.
     /// </summary>
-    public static DataFolder Resolve(string? commandLine, string applicationName = "Quorvex")
+    public static DataFolder Resolve(string? commandLine, DataFolderNames names)
     {
+        ArgumentNullException.ThrowIfNull(names);
         if (!string.IsNullOrWhiteSpace(commandLine))
-            return new DataFolder(commandLine);
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+            return new DataFolder(commandLine, names.LockFileName);
+        var env = Environment.GetEnvironmentVariable(names.EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env))
-            return new DataFolder(env);
+            return new DataFolder(env, names.LockFileName);
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
             root = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return new DataFolder(System.IO.Path.Combine(root, applicationName));
+        return new DataFolder(System.IO.Path.Combine(root, names.ApplicationName), names.LockFileName);
     }
 
     public string Combine(string fileName) => System.IO.Path.Combine(Path, fileName);

@@ -18,8 +18,6 @@ public enum LockOutcome
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "quorvex.lock";
-
     private readonly FileStream stream;
 
     private DataFolderLock(FileStream stream)
@@ -34,7 +32,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None is an exclusive flock on Unix and a sharing lock on Windows.
-            var stream = new FileStream(folder.Combine(FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var stream = new FileStream(folder.Combine(folder.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             taken = new DataFolderLock(stream);
             return LockOutcome.Taken;
         }

@@ -92,6 +92,32 @@ public sealed class DataFolderFilesTests : IDisposable
     }
 
     [Fact]
+    public void The_game_names_its_folder_variable_and_lock_file()
+    {
+        // A variable no other test reads: the environment is the whole process's.
+        var names = new DataFolderNames("SomeGame", "QX_TEST_DATA_" + Guid.NewGuid().ToString("N"), "somegame.lock");
+        Directory.CreateDirectory(dir);
+
+        Assert.Equal(Path.GetFullPath(In("cli")), DataFolder.Resolve(In("cli"), names).Path);
+        Assert.Equal("SomeGame", Path.GetFileName(DataFolder.Resolve(null, names).Path));
+        Environment.SetEnvironmentVariable(names.EnvironmentVariable, In("env"));
+        try
+        {
+            Assert.Equal(Path.GetFullPath(In("env")), DataFolder.Resolve(null, names).Path);
+            Assert.Equal(Path.GetFullPath(In("cli")), DataFolder.Resolve(In("cli"), names).Path);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(names.EnvironmentVariable, null);
+        }
+
+        var folder = DataFolder.Resolve(dir, names);
+        Assert.Equal(LockOutcome.Taken, folder.TryLock(out _));
+        Assert.True(File.Exists(In("somegame.lock")));
+        folder.ReleaseLock();
+    }
+
+    [Fact]
     public void One_lock_per_folder_until_it_is_given_back()
     {
         var first = new DataFolder(dir);

@@ -41,6 +41,20 @@ public sealed class BrokenDataTests : IDisposable
         Assert.Contains("   at ", File.ReadAllText(Path.Combine(DataDir, "quorvex.log")));
     }
 
+    [Fact]
+    public void Validation_refuses_a_clip_map_that_start_up_would_stop_on()
+    {
+        CopyDirectory(GameHarness.RepoAssets, Assets);
+        var expected = Break("sound left out of the clip map");
+
+        var (code, stdout, stderr) = DesktopProcess.Run("--validate", "--data-dir", DataDir, "--assets", Assets);
+
+        Assert.True(code == 1, $"--validate exit {code}\n{stdout}\n{stderr}");
+        Assert.DoesNotContain("Designer data is valid.", stdout + stderr);
+        Assert.Contains(stderr.Split('\n'), l => l.StartsWith("error: scene/application.json", StringComparison.Ordinal)
+            && expected.All(part => l.Contains(part, StringComparison.Ordinal)));
+    }
+
     /// <summary>Breaks the copy and gives what the message must hold.</summary>
     private string[] Break(string fault)
     {

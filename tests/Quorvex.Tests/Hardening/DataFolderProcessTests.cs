@@ -87,7 +87,7 @@ public sealed class DataFolderProcessTests : IDisposable
     }
 
     private static Dictionary<string, byte[]> Snapshot(string dir) =>
-        Directory.GetFiles(dir).ToDictionary(f => Path.GetFileName(f), f => Path.GetFileName(f) is DataFolderLock.FileName or "quorvex.log" ? [] : File.ReadAllBytes(f));
+        Directory.GetFiles(dir).ToDictionary(f => Path.GetFileName(f), f => Path.GetFileName(f) is "quorvex.lock" or "quorvex.log" ? [] : File.ReadAllBytes(f));
 
     private static JsonElement Report(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
 
@@ -96,7 +96,7 @@ public sealed class DataFolderProcessTests : IDisposable
     {
         File.WriteAllBytes(SavePath, GoodSave());
         var first = Background("dotnet", DesktopProcess.Dll, "--headless", "--frames", "100000000", "--data-dir", Data, "--assets", GameHarness.RepoAssets);
-        WaitUntilLocked(Path.Combine(Data, DataFolderLock.FileName), first);
+        WaitUntilLocked(Path.Combine(Data, "quorvex.lock"), first);
         var logPath = Path.Combine(Data, "quorvex.log");
         for (var i = 0; i < 6000 && !(File.Exists(logPath) && File.ReadAllText(logPath).Contains("; data folder ", StringComparison.Ordinal)); i++)
             Thread.Sleep(20); // the first copy has opened its log and written its start line
