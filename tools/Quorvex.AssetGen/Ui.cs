@@ -40,8 +40,16 @@ public static class Ui
         o.NineSlice("ui/QuestPanel.png", 200, 56, 56, 56);
         o.Image("ui/LootSlot.png", 160, 160, LootSlot);
         o.NineSlice("ui/LootSlot.png", 40, 40, 40, 40);
-        o.Image("ui/GridTile.png", 240, 240, GridTile);
+        o.Image("ui/GridTile.png", 240, 240, c => GridTile(c, Col.Hex(0x6A4C34, 235), Col.Hex(0x3A2818, 240)));
         o.NineSlice("ui/GridTile.png", 48, 48, 48, 48);
+
+        // Pale stone, for icons as dark as the brown face (grey metal, rock).
+        o.Image("ui/GridTilePale.png", 240, 240, c => GridTile(c, Col.Hex(0xD2C0A4), Col.Hex(0xB4A084)));
+        o.NineSlice("ui/GridTilePale.png", 48, 48, 48, 48);
+
+        // Deep brown with a faint gloss, for icons of light and mid tones together (the avoid sign).
+        o.Image("ui/GridTileDeep.png", 240, 240, c => GridTile(c, Col.Hex(0x3A2818, 240), Col.Hex(0x24160E, 245), 0.08f));
+        o.NineSlice("ui/GridTileDeep.png", 48, 48, 48, 48);
         o.Image("ui/CurtainTop.png", 1080, Curtain.Height, c => Curtain.Draw(c, true));
         o.Image("ui/CurtainBottom.png", 1080, Curtain.Height, c => Curtain.Draw(c, false));
         o.Image("ui/Logo.png", 960, 360, Logo);
@@ -604,7 +612,7 @@ public static class Ui
         c.DrawPath(shape, rim);
     }
 
-    private static void GridTile(SKCanvas c)
+    private static void GridTile(SKCanvas c, SKColor top, SKColor bottom, float gloss = 0.18f)
     {
         using var shape = Gfx.RoundRect(8, 8, 224, 224, 32);
         using (var sh = Gfx.Blurred(Col.A(SKColors.Black, 0.5f), 4))
@@ -615,12 +623,12 @@ public static class Ui
             c.Restore();
         }
 
-        using (var f = Gfx.Linear(new SKPoint(0, 8), new SKPoint(0, 232), Col.Hex(0x6A4C34, 235), Col.Hex(0x3A2818, 240)))
+        using (var f = Gfx.Linear(new SKPoint(0, 8), new SKPoint(0, 232), top, bottom))
         {
             c.DrawPath(shape, f);
         }
 
-        Gfx.Gloss(c, shape, 0.18f);
+        Gfx.Gloss(c, shape, gloss);
         using (var o = Gfx.Stroke(Gfx.Outline, 6))
         {
             c.DrawPath(shape, o);

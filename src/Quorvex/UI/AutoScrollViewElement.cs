@@ -14,6 +14,20 @@ public sealed class AutoScrollViewElement : Component
     public Label? ContentTextLabel { get; internal set; }
     public Button? Button { get; internal set; }
 
+    /// <summary>The face for icons that the standard face would swallow (grey metal, rock), by sprite name.</summary>
+    public Sprite? PaleFace { get; internal set; }
+    public IReadOnlyList<string> PaleFaceIcons { get; internal set; } = [];
+
+    // The label on the pale face: the dark brown of the orange buttons' labels.
+    public Rgba PaleFaceTextColor { get; internal set; } = new(0x3A / 255f, 0x16 / 255f, 0x06 / 255f, 1f);
+
+    /// <summary>A darker face for icons of light and mid tones together, which the standard gloss greys out.</summary>
+    public Sprite? DeepFace { get; internal set; }
+    public IReadOnlyList<string> DeepFaceIcons { get; internal set; } = [];
+
+    private Sprite? standardFace;
+    private Rgba? standardTextColor;
+
     public RectTransform RectTransform => GetComponent<RectTransform>()!;
 
     public bool Interactable
@@ -55,8 +69,28 @@ public sealed class AutoScrollViewElement : Component
                 return;
             ContentIconImage.Sprite = value;
             ContentIconImage.GameObject.SetActive(value is not null);
+            ChooseFace(value);
         }
     }
+
+    private void ChooseFace(Sprite? icon)
+    {
+        if (BackgroundImage is null || (PaleFace is null && DeepFace is null))
+            return;
+        if (!ReferenceEquals(BackgroundImage.Sprite, PaleFace) && !ReferenceEquals(BackgroundImage.Sprite, DeepFace))
+            standardFace = BackgroundImage.Sprite;
+        var pale = PaleFace is not null && Listed(PaleFaceIcons, icon);
+        BackgroundImage.Sprite = pale ? PaleFace
+            : DeepFace is not null && Listed(DeepFaceIcons, icon) ? DeepFace
+            : standardFace;
+        if (ContentTextLabel is null)
+            return;
+        standardTextColor ??= ContentTextLabel.Color;
+        ContentTextLabel.Color = pale ? PaleFaceTextColor : standardTextColor.Value;
+    }
+
+    private static bool Listed(IReadOnlyList<string> names, Sprite? icon) =>
+        icon is not null && names.Contains(icon.Name, StringComparer.Ordinal);
 
     /// <summary>The label is shown exactly when the text is not empty.</summary>
     public string ContentText

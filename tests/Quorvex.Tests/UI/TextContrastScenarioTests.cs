@@ -7,6 +7,7 @@ using Quorvex.Localization;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Menu;
 using Quorvex.Tests.Scenario;
+using Quorvex.UI;
 
 namespace Quorvex.Tests.UI;
 
@@ -27,15 +28,11 @@ public sealed class TextContrastScenarioTests
     private const double IconShare = 1.0 / 3.0;
 
     /// <summary>
-    /// Icons measured below 3:1 on their faces and not yet mended (grey metal and rock drawn on brown tiles):
-    /// their art or their tiles must change. A new icon below the ratio fails, and so does an entry here that
-    /// no longer falls short, so the list stays true.
+    /// Icons measured below 3:1 on their faces and not yet mended: their art or their tiles must change. A new
+    /// icon below the ratio fails, and so does an entry here that no longer falls short, so the list stays true.
+    /// Empty: the grey metal and rock icons sit on the pale tile face, the avoid sign on the deep one.
     /// </summary>
-    private static readonly HashSet<string> IconsToMend = new(StringComparer.Ordinal)
-    {
-        "components/BasicAuger_Icon", "components/BasicEngine_Icon", "components/BasicPiston_Icon",
-        "things/Boulder", "things/Rock", "things/MagmaPocket", "things/RockSlide", "things/ShortCircuit",
-    };
+    private static readonly HashSet<string> IconsToMend = new(StringComparer.Ordinal);
 
     private const double Covered = 0.5;
     private const string Frame = "Canvas/MenuView/UtilityPanel/Frame/";
@@ -61,6 +58,18 @@ public sealed class TextContrastScenarioTests
             Settle(game);
             Check(game, button, faults, shortIcons: shortIcons);
             var panel = game.Controller.UIManager.MenuView.UtilityPanel;
+
+            // Every further page of a grid, turned with the arrow key as a keyboard player does.
+            var pages = panel.GameObject.GetComponentsInChildren<AutoScrollView>().Where(g => UiSystem.IsVisible(g.GameObject)).Select(g => g.PageCount).DefaultIfEmpty(1).Max();
+            for (var page = 1; page < pages; page++)
+            {
+                game.Platform.Pending[Engine.Input.Key.Right] = true;
+                game.Step();
+                game.Platform.Pending[Engine.Input.Key.Right] = false;
+                Settle(game);
+                Check(game, button + " page " + (page + 1), faults, shortIcons: shortIcons);
+            }
+
             if (panel.HelpButtonVisible)
             {
                 game.Click(Frame + "HelpButton");
@@ -280,9 +289,13 @@ public sealed class TextContrastScenarioTests
             }
         }
 
+        var canvas = ((HeadlessPlatform)game.Platform).HeadlessRenderer.LastCanvas;
         foreach (var (image, button) in icons)
         {
             var rect = image.GameObject.RequireComponent<RectTransform>().Rect;
+            // A tile of another page lies beside the canvas, out of the player's sight.
+            if (rect.Center.X < 0 || rect.Center.Y < 0 || rect.Center.X > canvas.Width || rect.Center.Y > canvas.Height)
+                continue;
             var index = FindDraw(backdrop, image.GameObject.Name, rect);
             if (index < 0 || backdrop.CoverAfter(rect.Center.X, rect.Center.Y, index) >= Covered)
                 continue;

@@ -1,0 +1,65 @@
+using Quorvex.Menu;
+using Quorvex.UI;
+
+namespace Quorvex.Tests.Menu;
+
+/// <summary>
+/// Tiles take the face their icon needs, and the tiles that stay (the inspector's item, the drill's slots, the
+/// production result) give the pale face back when the next icon does not need it; the label follows the face.
+/// </summary>
+public sealed class TileFaceScenarioTests
+{
+    [Fact]
+    public void A_tile_takes_the_face_its_icon_needs_and_gives_it_back_to_the_next_panel()
+    {
+        using var menu = new MenuScreen();
+        menu.Click("CrystalsButton");
+        var first = Tiles(menu).First();
+        var standard = first.BackgroundImage!.Sprite!.Name;
+        var cream = first.ContentTextLabel!.Color;
+        Close(menu);
+
+        // Inventory: the equipped grey auger on the pale face, its tier in dark brown, still marked equipped.
+        menu.Click("InventoryButton");
+        var auger = Tiles(menu).Single(e => e.ContentIconImage!.Sprite!.Name == "components/BasicAuger_Icon");
+        Assert.Equal("ui/GridTilePale", auger.BackgroundImage!.Sprite!.Name);
+        Assert.Equal(auger.PaleFaceTextColor, auger.ContentTextLabel!.Color);
+        Assert.NotEqual(cream, auger.ContentTextLabel.Color);
+        Assert.Equal(menu.Panel.InventoryPanel.Inventory.HighlightElementColor, auger.BackgroundImage.Color);
+        Close(menu);
+
+        // Encyclopaedia: crystals keep the brown face, the rock takes the pale one, the avoid sign the deep one.
+        menu.Click("WikiButton");
+        var faces = Tiles(menu).ToDictionary(e => e.ContentIconImage!.Sprite!.Name, e => e.BackgroundImage!.Sprite!.Name);
+        Assert.Equal("ui/GridTilePale", faces["things/Rock"]);
+        Assert.Equal("ui/GridTileDeep", faces["things/AvoidSign"]);
+        Assert.Equal(standard, faces["crystals/Diamond"]);
+        Close(menu);
+
+        // The inspector's one tile: the grey auger on the pale face, then a titan piston back on the brown one.
+        var titan = menu.Catalog.DrillComponentAssetProvider.FindAsset("titan_piston")!;
+        var index = menu.Player.AddInventoryItem(titan.CreateComponent(3));
+        var item = menu.Panel.ItemInspectorPanel.Item;
+        foreach (var (slot, face, label) in new[] { (0, "ui/GridTilePale", auger.PaleFaceTextColor), (index, standard, cream), (0, "ui/GridTilePale", auger.PaleFaceTextColor) })
+        {
+            menu.Click("InventoryButton");
+            menu.Click(MenuScreen.Grid + slot);
+            Assert.IsType<ItemInspectorPanelController>(menu.Active);
+            Assert.Equal(face, item.BackgroundImage!.Sprite!.Name);
+            Assert.Equal(label, item.ContentTextLabel!.Color);
+            Close(menu);
+        }
+    }
+
+    // The tiles of the open panel's grids that show an icon.
+    private static List<AutoScrollViewElement> Tiles(MenuScreen menu) =>
+        menu.Panel.GameObject.GetComponentsInChildren<AutoScrollViewElement>()
+            .Where(e => e.ContentIconImage is { Sprite: not null } icon && icon.GameObject.ActiveInHierarchy)
+            .ToList();
+
+    private static void Close(MenuScreen menu)
+    {
+        while (menu.Panel.IsVisible)
+            menu.Click(MenuScreen.Frame + "CloseButton");
+    }
+}
