@@ -88,7 +88,50 @@ public sealed class EquipmentAndPauseScenarioTests
         var run = PauseRun.Start(game);
         var told = Translator.Translate("sui.NewRecord");
         var content = game.Controller.UIManager.GameView.PrompterPanel.Content;
-        game.StepUntil(() => Engine.UI.UiSystem.IsVisible(content.GameObject) && content.PlainText == told, 1200, "the new record's prompt");
+        var before = 0;
+        game.StepUntil(
+            () =>
+            {
+                if (!run.NewRecordShown)
+                    before = PauseRun.SoundsNamed(game, "Quest");
+                return Engine.UI.UiSystem.IsVisible(content.GameObject) && content.PlainText == told;
+            },
+            1200,
+            "the new record's prompt");
         Assert.True(run.Depth > 4f, $"told at depth {run.Depth}");
+        Assert.Equal(before + 1, PauseRun.SoundsNamed(game, "Quest"));
+
+        // Once a run: going on deeper neither tells it again nor sounds it again.
+        var prompts = 0;
+        var wasTold = true;
+        for (var i = 0; i < 600; i++)
+        {
+            game.Step();
+            var isTold = Engine.UI.UiSystem.IsVisible(content.GameObject) && content.PlainText == told;
+            if (isTold && !wasTold)
+                prompts++;
+            wasTold = isTold;
+        }
+
+        Assert.Equal(0, prompts);
+    }
+
+    [Fact]
+    public void A_first_run_has_no_record_to_pass()
+    {
+        using var game = PauseRun.NewGame();
+        var run = PauseRun.Start(game);
+        var told = Translator.Translate("sui.NewRecord");
+        var content = game.Controller.UIManager.GameView.PrompterPanel.Content;
+
+        game.StepUntil(
+            () =>
+            {
+                Assert.False(Engine.UI.UiSystem.IsVisible(content.GameObject) && content.PlainText == told, $"told at depth {run.Depth}");
+                return run.Depth > 12f;
+            },
+            1800,
+            "twelve metres");
+        Assert.False(run.NewRecordShown);
     }
 }
