@@ -20,7 +20,7 @@ public sealed class LandscapeCanvasWindowTests : IDisposable
             "No display here: the window test runs under a display (CI uses xvfb-run -a).");
 
         var assets = temp.File("assets");
-        CopyDirectory(GameHarness.RepoAssets, assets);
+        GameHarness.CopyRepoAssets(assets);
         var scene = Path.Combine(assets, "scene", "scene.json");
         var text = File.ReadAllText(scene);
         const string portrait = "\"canvas\": { \"width\": 1080, \"height\": 1920 }";
@@ -61,15 +61,6 @@ public sealed class LandscapeCanvasWindowTests : IDisposable
     {
         var i = ((y * png.Width) + x) * 4;
         return png.Rgba[i] + png.Rgba[i + 1] + png.Rgba[i + 2];
-    }
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     public void Dispose() => temp.Dispose();

@@ -57,7 +57,7 @@ public sealed class BrokenAssetFileTests : IDisposable
     [MemberData(nameof(Faults))]
     public void Start_up_refuses_it_and_validation_reports_it_naming_the_file(string fault)
     {
-        BrokenCopy.Make(GameHarness.RepoAssets, Assets);
+        GameHarness.CopyRepoAssets(Assets);
         var expected = Break(fault);
 
         var (code, _, stderr) = DesktopProcess.Run("--headless", "--frames", "5", "--data-dir", DataDir, "--assets", Assets);
@@ -85,7 +85,7 @@ public sealed class BrokenAssetFileTests : IDisposable
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable(),
             "No display here: the window case runs under a display (CI uses xvfb-run -a).");
 
-        BrokenCopy.Make(GameHarness.RepoAssets, Assets);
+        GameHarness.CopyRepoAssets(Assets);
         var expected = Break(fault);
 
         var (code, stdout, stderr) = DesktopProcess.Run("--frames", "5", "--data-dir", DataDir, "--assets", Assets);
@@ -99,7 +99,7 @@ public sealed class BrokenAssetFileTests : IDisposable
     [Fact]
     public void A_trail_scale_range_the_wrong_way_round_is_a_warning_and_the_game_starts()
     {
-        BrokenCopy.Make(GameHarness.RepoAssets, Assets);
+        GameHarness.CopyRepoAssets(Assets);
         SetComponentField("scene/run/scenery.json", "DrillTrail", "minSegmentScale", 5);
 
         var (validateCode, _, validateErr) = DesktopProcess.Run("--validate", "--data-dir", DataDir, "--assets", Assets);
@@ -266,18 +266,6 @@ public sealed class BrokenAssetFileTests : IDisposable
         }
         catch (IOException)
         {
-        }
-    }
-
-    private static class BrokenCopy
-    {
-        public static void Make(string from, string to)
-        {
-            foreach (var folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-                Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
-            Directory.CreateDirectory(to);
-            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-                File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class BrokenDataTests : IDisposable
     [InlineData("missing translation table")]
     public void Start_up_stops_with_a_clear_message_and_code_2(string fault)
     {
-        CopyDirectory(GameHarness.RepoAssets, Assets);
+        GameHarness.CopyRepoAssets(Assets);
         var expected = Break(fault);
 
         var (code, _, stderr) = DesktopProcess.Run("--headless", "--frames", "5", "--data-dir", DataDir, "--assets", Assets);
@@ -44,7 +44,7 @@ public sealed class BrokenDataTests : IDisposable
     [Fact]
     public void Validation_refuses_a_clip_map_that_start_up_would_stop_on()
     {
-        CopyDirectory(GameHarness.RepoAssets, Assets);
+        GameHarness.CopyRepoAssets(Assets);
         var expected = Break("sound left out of the clip map");
 
         var (code, stdout, stderr) = DesktopProcess.Run("--validate", "--data-dir", DataDir, "--assets", Assets);
@@ -141,15 +141,6 @@ public sealed class BrokenDataTests : IDisposable
     }
 
     private string At(string relative) => Path.Combine(Assets, relative);
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
 
     public void Dispose()
     {

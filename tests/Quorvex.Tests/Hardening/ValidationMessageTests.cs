@@ -24,7 +24,7 @@ public sealed class ValidationMessageTests : IDisposable
     [Fact]
     public void A_value_of_the_wrong_kind_anywhere_is_reported_with_its_file()
     {
-        Copy(GameHarness.RepoAssets, Assets);
+        GameHarness.CopyRepoAssets(Assets);
         var files = Directory.EnumerateFiles(Path.Combine(Assets, "data"), "*.json", SearchOption.AllDirectories)
             .Concat(Directory.EnumerateFiles(Path.Combine(Assets, "scene"), "*.json", SearchOption.AllDirectories))
             .Order(StringComparer.Ordinal)
@@ -116,14 +116,6 @@ public sealed class ValidationMessageTests : IDisposable
         using var engine = new EngineHost(new HeadlessPlatform(), log, new DataFolder(data), new AssetFolder(Assets), new RandomSource(1), new BuildInfo(false, true));
         QuorvexApplication.Validate(engine);
         return errors;
-    }
-
-    private static void Copy(string from, string to)
-    {
-        foreach (var folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     public void Dispose()

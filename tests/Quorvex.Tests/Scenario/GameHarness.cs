@@ -47,6 +47,17 @@ public sealed class GameHarness : IDisposable
         Game.Start(Engine);
     }
 
+    /// <summary>A whole copy of the shipped assets in <paramref name="to"/>, for a test that breaks or changes them.</summary>
+    public static void CopyRepoAssets(string to)
+    {
+        var from = RepoAssets;
+        Directory.CreateDirectory(to);
+        foreach (var folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
     /// <summary>The repository's own assets folder (not the copy beside the binaries), found walking up.</summary>
     public static string RepoAssets
     {
