@@ -60,17 +60,9 @@ public sealed class BrokenAssetFileTests : IDisposable
         GameHarness.CopyRepoAssets(Assets);
         var expected = Break(fault);
 
-        var (code, _, stderr) = DesktopProcess.Run("--headless", "--frames", "5", "--data-dir", DataDir, "--assets", Assets);
+        DesktopProcess.RefusedStartUp(DataDir, Assets, expected);
 
-        Assert.True(code == 2, $"exit {code}\n{stderr}");
-        var message = stderr.Split('\n').Single(l => l.Contains("Start-up failed", StringComparison.Ordinal));
-        foreach (var part in expected)
-            Assert.Contains(part, message);
-        Assert.DoesNotContain("Exception:", message);
-
-        var (validateCode, stdout, validateErr) = DesktopProcess.Run("--validate", "--data-dir", DataDir, "--assets", Assets);
-        Assert.True(validateCode == 1, $"--validate exit {validateCode}\n{stdout}\n{validateErr}");
-        var errors = validateErr.Split('\n').Where(l => l.StartsWith("error: ", StringComparison.Ordinal)).ToList();
+        var (errors, _) = DesktopProcess.RefusedValidation(DataDir, Assets);
         Assert.Contains(errors, l => expected.All(part => l.Contains(part, StringComparison.Ordinal)));
         Assert.DoesNotContain(errors, l => l.Contains("Exception", StringComparison.Ordinal));
     }

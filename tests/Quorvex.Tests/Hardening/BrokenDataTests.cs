@@ -30,13 +30,8 @@ public sealed class BrokenDataTests : IDisposable
         GameHarness.CopyRepoAssets(Assets);
         var expected = Break(fault);
 
-        var (code, _, stderr) = DesktopProcess.Run("--headless", "--frames", "5", "--data-dir", DataDir, "--assets", Assets);
+        var stderr = DesktopProcess.RefusedStartUp(DataDir, Assets, expected);
 
-        Assert.True(code == 2, $"exit {code}\n{stderr}");
-        var message = stderr.Split('\n').Single(l => l.Contains("Start-up failed", StringComparison.Ordinal));
-        foreach (var part in expected)
-            Assert.Contains(part, message);
-        Assert.DoesNotContain("Exception:", message);
         Assert.DoesNotContain(stderr.Split('\n'), l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
         Assert.Contains("   at ", File.ReadAllText(Path.Combine(DataDir, "quorvex.log")));
     }
@@ -47,11 +42,10 @@ public sealed class BrokenDataTests : IDisposable
         GameHarness.CopyRepoAssets(Assets);
         var expected = Break("sound left out of the clip map");
 
-        var (code, stdout, stderr) = DesktopProcess.Run("--validate", "--data-dir", DataDir, "--assets", Assets);
+        var (errors, output) = DesktopProcess.RefusedValidation(DataDir, Assets);
 
-        Assert.True(code == 1, $"--validate exit {code}\n{stdout}\n{stderr}");
-        Assert.DoesNotContain("Designer data is valid.", stdout + stderr);
-        Assert.Contains(stderr.Split('\n'), l => l.StartsWith("error: scene/application.json", StringComparison.Ordinal)
+        Assert.DoesNotContain("Designer data is valid.", output);
+        Assert.Contains(errors, l => l.StartsWith("error: scene/application.json", StringComparison.Ordinal)
             && expected.All(part => l.Contains(part, StringComparison.Ordinal)));
     }
 

@@ -57,4 +57,28 @@ internal static class DesktopProcess
 
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>
+    /// A headless start on <paramref name="assets"/> that must stop with code 2 and one "Start-up failed" line
+    /// holding every part and no exception's name; the whole error output, for what a test checks beyond it.
+    /// </summary>
+    public static string RefusedStartUp(string dataDir, string assets, IEnumerable<string> parts)
+    {
+        var (code, _, stderr) = Run("--headless", "--frames", "5", "--data-dir", dataDir, "--assets", assets);
+        Assert.True(code == 2, $"exit {code}\n{stderr}");
+        var message = stderr.Split('\n').Single(l => l.Contains("Start-up failed", StringComparison.Ordinal));
+        foreach (var part in parts)
+            Assert.Contains(part, message);
+        Assert.DoesNotContain("Exception:", message);
+        return stderr;
+    }
+
+    /// <summary>`--validate` on <paramref name="assets"/>, which must exit 1: its "error: " lines and all it printed.</summary>
+    public static (List<string> Errors, string Output) RefusedValidation(string dataDir, string assets)
+    {
+        var (code, stdout, stderr) = Run("--validate", "--data-dir", dataDir, "--assets", assets);
+        Assert.True(code == 1, $"--validate exit {code}\n{stdout}\n{stderr}");
+        var errors = stderr.Split('\n').Where(l => l.StartsWith("error: ", StringComparison.Ordinal)).ToList();
+        return (errors, stdout + stderr);
+    }
 }
