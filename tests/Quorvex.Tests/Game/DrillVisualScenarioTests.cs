@@ -1,0 +1,98 @@
+using Quorvex.Engine.Animation;
+using Quorvex.Engine.Scene;
+using Quorvex.Game;
+using static Quorvex.Tests.Game.PauseRun;
+
+namespace Quorvex.Tests.Game;
+
+/// <summary>The drill as drawn in a run: its three parts stacked and animated from the equipped components.</summary>
+public sealed class DrillVisualScenarioTests
+{
+    [Fact]
+    public void The_piston_is_drawn_over_the_engine_and_the_engine_over_the_auger_all_over_the_things_and_under_the_shield()
+    {
+        using var game = NewGame();
+        var run = Start(game);
+        Die(game, run);
+        game.Click(End + "/Box/ResourceRevive");
+        game.Platform.Pending[Engine.Input.Key.Right] = true;
+        game.StepUntil(() => DrawnAt(game, "InteractableTemplate") >= 0 && DrawnAt(game, "Armor") >= 0, 600, "a thing on screen with the shield up");
+
+        var auger = DrawnAt(game, "AugerVisual");
+        var engine = DrawnAt(game, "EngineVisual");
+        var piston = DrawnAt(game, "PistonVisual");
+        Assert.True(auger >= 0 && engine >= 0 && piston >= 0, "a part of the drill is not drawn");
+        Assert.True(LastDrawnAt(game, "InteractableTemplate") < auger && auger < engine && engine < piston && piston < DrawnAt(game, "Armor"),
+            $"things {LastDrawnAt(game, "InteractableTemplate")}, auger {auger}, engine {engine}, piston {piston}, shield {DrawnAt(game, "Armor")}");
+    }
+
+    [Fact]
+    public void Each_part_loops_through_all_its_frames_at_its_frames_per_second()
+    {
+        using var game = NewGame();
+        Start(game);
+        var drill = game.Controller.GameManager.Drill;
+        var player = ((GameState)game.Controller.CurrentState!).LoadPlayer();
+        (Animator? Animator, Quorvex.Items.DrillComponentAsset Asset)[] parts =
+        [
+            (drill.PistonAnimator, player.CurrentPiston.Asset),
+            (drill.EngineAnimator, player.CurrentEngine.Asset),
+            (drill.AugerAnimator, player.CurrentAuger.Asset),
+        ];
+
+        // Two seconds of the run, frame by frame: each part's sprite goes round its frames every count / fps seconds.
+        var shown = new List<string>[parts.Length];
+        for (var p = 0; p < parts.Length; p++)
+            shown[p] = new List<string>();
+        const int frames = 120;
+        for (var i = 0; i < frames; i++)
+        {
+            game.Step();
+            for (var p = 0; p < parts.Length; p++)
+                shown[p].Add(parts[p].Animator!.GameObject.RequireComponent<Engine.Rendering.SpriteRenderer>().Sprite!.Name);
+        }
+
+        var seconds = frames * game.Platform.FrameSeconds();
+        for (var p = 0; p < parts.Length; p++)
+        {
+            var asset = parts[p].Asset;
+            var count = asset.VisualFrames.Count;
+            Assert.True(count > 1, asset.Id + " has one frame");
+            var wraps = 0;
+            for (var i = 1; i < frames; i++)
+            {
+                if (shown[p][i] == asset.VisualFrames[0].Name && shown[p][i - 1] == asset.VisualFrames[count - 1].Name)
+                    wraps++;
+            }
+
+            var expected = (int)(seconds / (count / asset.VisualFramesPerSecond));
+            Assert.True(Math.Abs(wraps - expected) <= 1, $"{asset.Id}: went round {wraps} times in {seconds} s, not about {expected}");
+            foreach (var frame in asset.VisualFrames)
+                Assert.Contains(frame.Name, shown[p]);
+        }
+    }
+
+    private static int DrawnAt(Quorvex.Tests.Scenario.GameHarness game, string source)
+    {
+        var commands = game.Engine.DrawList.Commands;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            if (commands[i].Source == source)
+                return i;
+        }
+
+        return -1;
+    }
+
+    private static int LastDrawnAt(Quorvex.Tests.Scenario.GameHarness game, string source)
+    {
+        var commands = game.Engine.DrawList.Commands;
+        for (var i = commands.Length - 1; i >= 0; i--)
+        {
+            if (commands[i].Source == source)
+                return i;
+        }
+
+        return -1;
+    }
+}
