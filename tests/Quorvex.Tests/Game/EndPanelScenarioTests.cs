@@ -86,7 +86,9 @@ public sealed class EndPanelScenarioTests
         game.StepUntil(() => ads.CanShowRewardedVideo, 300, "video ready");
         Die(game, run);
 
+        var buttons = SoundsNamed(game, "Button");
         game.Click(End + "/Box/AdRevive");
+        Assert.Equal(buttons + 1, SoundsNamed(game, "Button"));
         game.Step();
         var end = Assert.IsType<EndPauseHandler>(run.PauseHandler);
         Assert.True(end.IsWaitingForVideo);
@@ -105,6 +107,21 @@ public sealed class EndPanelScenarioTests
         Assert.Equal(0, run.UsedAdsRevives);
         Assert.Equal(0f, run.CurrentHealth);
         Assert.Equal(1, ads.VideosSkipped);
+    }
+
+    [Fact]
+    public void The_menu_button_sounds_once_and_ends_the_run_by_health()
+    {
+        using var game = NewGame();
+        var run = Start(game);
+        Die(game, run);
+        var buttons = SoundsNamed(game, "Button");
+
+        game.Click(End + "/Box/Menu");
+
+        Assert.Equal(buttons + 1, SoundsNamed(game, "Button"));
+        game.WaitForState("MenuState");
+        Assert.Equal(GameState.EndReason.Health, run.EndedBy);
     }
 
     [Fact]
