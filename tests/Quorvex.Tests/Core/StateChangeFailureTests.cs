@@ -72,6 +72,29 @@ public sealed class StateChangeFailureTests
         Assert.Equal(1, game.Controller.FailedStateChanges);
     }
 
+    [Theory]
+    [MemberData(nameof(RunToMenu))]
+    public void A_step_that_throws_on_the_way_out_of_a_run_still_clears_the_run_from_the_menu_and_closes_its_report(string step)
+    {
+        using var game = PauseRun.NewGame();
+        var run = PauseRun.Start(game);
+        PauseRun.Die(game, run);
+        game.Click(PauseRun.End + "/Box/ResourceRevive");
+        LeavingRunScenarioTests.SteerUntilThingsAreOnScreen(game);
+        Assert.True(run.IsShieldActive);
+        PlantFault(game, nameof(GameState), step);
+
+        game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
+        game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
+        AssertBackInWorkingMenu(game);
+        game.Step(3);
+
+        LeavingRunScenarioTests.AssertTheMenuShowsNothingOfTheRun(game);
+        Assert.Equal("menu", LeavingRunScenarioTests.RunEntry(game).GetProperty("endedBy").GetString());
+        Assert.Null(game.Controller.GameManager.CurrentRun);
+        Assert.False(game.Controller.UIManager.GameView.PausePanel.IsVisible);
+    }
+
     [Fact]
     public void A_menu_that_cannot_load_at_all_ends_the_game_with_the_error()
     {

@@ -17,27 +17,14 @@ public sealed class LeavingRunScenarioTests
         using var game = NewGame();
         var run = Start(game);
         var manager = game.Controller.GameManager;
-        var drill = manager.Drill;
-        game.Platform.Pending[Engine.Input.Key.Right] = true;
-        game.StepUntil(() => ActiveThings(game) > 0 && drill.Transform.LocalRotation != 0f && drill.Transform.Position.X > 1f, 1200, "things on screen, the drill tilted and off the middle");
-        game.Platform.Pending[Engine.Input.Key.Right] = false;
+        SteerUntilThingsAreOnScreen(game);
 
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
         game.WaitForState(nameof(MenuState));
         game.Step(3);
 
-        // The menu shows the drill over the scenery: upright, in the middle and animated, with no rock or crystal beside it.
-        Assert.Equal(Engine.Vec2.Zero, drill.Transform.Position);
-        Assert.Equal(0f, drill.Transform.LocalRotation);
-        Assert.All([drill.PistonAnimator, drill.EngineAnimator, drill.AugerAnimator], a => Assert.Equal(1f, a!.Speed));
-        Assert.Equal(0, ActiveThings(game));
-        var drawn = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var c in game.Engine.DrawList.Commands)
-            drawn.Add(c.Source ?? "");
-        Assert.Contains("PistonVisual", drawn);
-        Assert.DoesNotContain("InteractableTemplate", drawn);
-        Assert.False(game.Controller.UIManager.GameView.GameObject.ActiveSelf);
+        AssertTheMenuShowsNothingOfTheRun(game);
 
         // The headless report has the run closed: how it ended, and its time no longer running.
         var before = RunEntry(game);
@@ -107,9 +94,34 @@ public sealed class LeavingRunScenarioTests
         game.WaitForState(nameof(MenuState));
         game.Step(3);
 
-        Assert.False(game.Controller.GameManager.Drill.Armor.GameObject.ActiveInHierarchy);
+        AssertTheMenuShowsNothingOfTheRun(game);
+    }
+
+    /// <summary>Holds → until a thing is on screen and the drill is tilted and off the middle.</summary>
+    internal static void SteerUntilThingsAreOnScreen(Quorvex.Tests.Scenario.GameHarness game)
+    {
+        var drill = game.Controller.GameManager.Drill;
+        game.Platform.Pending[Engine.Input.Key.Right] = true;
+        game.StepUntil(() => ActiveThings(game) > 0 && drill.Transform.LocalRotation != 0f && drill.Transform.Position.X > 1f, 1200, "things on screen, the drill tilted and off the middle");
+        game.Platform.Pending[Engine.Input.Key.Right] = false;
+    }
+
+    /// <summary>The menu shows the drill over the scenery: upright, in the middle and animated, with no rock, crystal or shield beside it.</summary>
+    internal static void AssertTheMenuShowsNothingOfTheRun(Quorvex.Tests.Scenario.GameHarness game)
+    {
+        var drill = game.Controller.GameManager.Drill;
+        Assert.Equal(Engine.Vec2.Zero, drill.Transform.Position);
+        Assert.Equal(0f, drill.Transform.LocalRotation);
+        Assert.All([drill.PistonAnimator, drill.EngineAnimator, drill.AugerAnimator], a => Assert.Equal(1f, a!.Speed));
+        Assert.Equal(0, ActiveThings(game));
+        var drawn = new HashSet<string>(StringComparer.Ordinal);
         foreach (var c in game.Engine.DrawList.Commands)
-            Assert.NotEqual("Armor", c.Source);
+            drawn.Add(c.Source ?? "");
+        Assert.Contains("PistonVisual", drawn);
+        Assert.DoesNotContain("InteractableTemplate", drawn);
+        Assert.DoesNotContain("Armor", drawn);
+        Assert.False(drill.Armor.GameObject.ActiveInHierarchy, "the shield is still up");
+        Assert.False(game.Controller.UIManager.GameView.GameObject.ActiveSelf);
     }
 
     private static int ActiveThings(Quorvex.Tests.Scenario.GameHarness game)
@@ -128,7 +140,7 @@ public sealed class LeavingRunScenarioTests
         return n;
     }
 
-    private static JsonElement RunEntry(Quorvex.Tests.Scenario.GameHarness game)
+    internal static JsonElement RunEntry(Quorvex.Tests.Scenario.GameHarness game)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer))
