@@ -72,6 +72,30 @@ public sealed class DrillVisualScenarioTests
         }
     }
 
+    [Fact]
+    public void Each_part_is_drawn_once_after_the_menu_and_the_runs_each_put_the_equipped_parts_on_again()
+    {
+        using var game = NewGame();
+        Start(game);
+        game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
+        game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
+        game.WaitForState("MenuState");
+        Start(game);
+        game.Step(2);
+
+        foreach (var part in new[] { "PistonVisual", "EngineVisual", "AugerVisual" })
+        {
+            var n = 0;
+            foreach (var c in game.Engine.DrawList.Commands)
+            {
+                if (c.Source == part)
+                    n++;
+            }
+
+            Assert.True(n == 1, $"{part} drawn {n} times");
+        }
+    }
+
     private static int DrawnAt(Quorvex.Tests.Scenario.GameHarness game, string source)
     {
         var commands = game.Engine.DrawList.Commands;

@@ -110,6 +110,30 @@ public sealed class EndPanelScenarioTests
     }
 
     [Fact]
+    public void A_video_gone_by_the_time_its_button_is_pressed_leaves_play_again_only()
+    {
+        using var game = NewGame();
+        SetProfileAlloy(game, 0);
+        var run = Start(game);
+        var ads = game.Controller.AdsManager;
+        game.StepUntil(() => ads.CanShowRewardedVideo, 300, "video ready");
+        Die(game, run);
+        Assert.True(Shown(game, End + "/Box/AdRevive"));
+        var buttons = SoundsNamed(game, "Button");
+
+        // The network dropped away after the panel offered its video.
+        ads.Network = null;
+        game.Click(End + "/Box/AdRevive");
+
+        Assert.Equal(buttons + 1, SoundsNamed(game, "Button"));
+        Assert.IsType<EndPauseHandler>(run.PauseHandler);
+        Assert.False(Shown(game, End + "/Box/AdRevive"));
+        Assert.True(Shown(game, End + "/Box/PlayAgain"));
+        Assert.Equal(0, ads.VideosShown);
+        Assert.Equal(0, run.UsedAdsRevives);
+    }
+
+    [Fact]
     public void The_menu_button_sounds_once_and_ends_the_run_by_health()
     {
         using var game = NewGame();
