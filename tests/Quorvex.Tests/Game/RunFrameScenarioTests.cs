@@ -42,6 +42,31 @@ public sealed class RunFrameScenarioTests
     }
 
     [Fact]
+    public void Play_again_from_inside_a_crystal_cave_opens_on_the_usual_scenery_at_once()
+    {
+        using var game = NewGame();
+        var run = Start(game);
+        var manager = game.Controller.GameManager;
+        var background = manager.Background;
+        var usual = game.Controller.DataManager.DefaultGameMode;
+        var cave = game.Game.Assets.Get<Quorvex.Game.Interactables.GameMode>("CrystalCave");
+        Assert.NotSame(usual.Background, cave.Background);
+        run.miniGames.ActivateMiniGame(game.Game.Assets.Get<Quorvex.Game.MiniGames.TemporaryGameModeMiniGame>("CrystalCavePortal"));
+        game.StepUntil(() => !background.IsChangingSprite && background.PartOne.Sprite == cave.Background, 600, "the cave's scenery");
+
+        var view = game.Controller.UIManager.GameView;
+        Die(game, run);
+        // Straight from the end panel's handler: no other way on is looked for here.
+        view.EndPanel.OnPlayAgainClick();
+        game.StepUntil(() => !view.GameObject.ActiveSelf, 600, "the old run's screen gone");
+        game.StepUntil(() => view.GameObject.ActiveSelf, 600, "the new run's screen");
+
+        Assert.Same(usual.Background, background.PartOne.Sprite);
+        Assert.False(background.IsChangingSprite, "the scenery is still changing");
+        Assert.All(manager.DrillTrail.Segments, s => Assert.Equal(usual.TrailColor, s.Color));
+    }
+
+    [Fact]
     public void Play_again_after_a_death_opens_on_a_full_health_bar_and_a_depth_of_0()
     {
         using var game = NewGame();
