@@ -97,6 +97,28 @@ public sealed class LeavingRunScenarioTests
         AssertTheMenuShowsNothingOfTheRun(game);
     }
 
+    [Fact]
+    public void The_runs_music_fades_while_the_curtain_closes_before_the_menu_begins_to_load()
+    {
+        using var game = NewGame();
+        Start(game);
+        var music = game.Controller.AudioManager.MusicSource!;
+        game.StepUntil(() => music.IsPlaying && music.Volume > 0.1f, 300, "the run's music playing");
+        var atPress = music.Volume;
+        var atMenuLoading = -1f;
+        game.Controller.BeforeChangeStep = (state, step) =>
+        {
+            if (state is MenuState && step == "OnLoadingStart")
+                atMenuLoading = music.Volume;
+        };
+
+        game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
+        game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
+        game.WaitForState(nameof(MenuState));
+
+        Assert.True(atMenuLoading >= 0f && atMenuLoading < atPress, $"volume {atMenuLoading} when the menu began to load, {atPress} at the press");
+    }
+
     /// <summary>Holds → until a thing is on screen and the drill is tilted and off the middle.</summary>
     internal static void SteerUntilThingsAreOnScreen(Quorvex.Tests.Scenario.GameHarness game)
     {
