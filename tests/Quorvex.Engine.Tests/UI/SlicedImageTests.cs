@@ -5,8 +5,9 @@ using Quorvex.Engine.UI;
 namespace Quorvex.Engine.Tests.UI;
 
 /// <summary>
-/// A nine-slice frame whose four borders all differ, cut from the middle of an atlas: each corner and edge
-/// piece must come from its own part of the sprite and land at its own place on screen.
+/// A nine-slice frame whose four borders all differ (the quest panel's are 200 left, 56 right), cut from
+/// the middle of an atlas: each corner and edge piece must come from its own part of the sprite and land
+/// at its own place on screen.
 /// </summary>
 public sealed class SlicedImageTests
 {
@@ -69,6 +70,22 @@ public sealed class SlicedImageTests
             $"{why}\nexpected:\n  {string.Join("\n  ", expected)}\ndrawn:\n  {string.Join("\n  ", drawn.Select(Piece))}");
         Assert.All(drawn, c => Assert.Equal(new Rgba(0.2f, 0.4f, 0.6f, 0.8f), c.Tint));
         Assert.Equal(w * h, drawn.Sum(c => c.W * c.H), 3); // the pieces cover the rect once, no gap and no overlap
+    }
+
+    // A frame whose bottom lip (or top header) is as thick as the other three borders together is still cut.
+    [Theory]
+    [InlineData(6f, 2f, "4 6 28 34", "30 32 84 90")]
+    [InlineData(2f, 6f, "4 10 32 34", "30 36 88 90")]
+    public void A_frame_with_one_border_as_thick_as_the_other_three_is_still_cut(float bottom, float top, string srcRows, string rows)
+    {
+        var sprite = new Sprite("lip", new Texture("atlas.png", 0, 64, 64), 8, 4, 40, 30, new Vec2(0.5f, 0.5f), 100)
+        {
+            Border = (2, bottom, 2, top),
+        };
+
+        var drawn = Draw(100, 60, ImageType.Sliced, sprite).Select(Piece).Order();
+
+        Assert.Equal(Pieces("8 10 46 48", srcRows, "20 22 118 120", rows).Order(), drawn);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorvex.Ads;
+using Quorvex.Desktop;
 using Quorvex.Game;
 using Quorvex.Game.Interactables;
 using Quorvex.Items;
@@ -119,6 +120,8 @@ public sealed class RunsReportScenarioTests
         Assert.Contains("\"Fog\"", activeNow, StringComparison.Ordinal);
         Assert.Equal(activeNow, Compact(met.GetProperty("runs")[0].GetProperty("activeMiniGames")));
         Assert.Equal(run.Depth, met.GetProperty("run").GetProperty("depth").GetSingle());
+        var openLoot = Compact(met.GetProperty("runs")[0].GetProperty("loot")); // a run in progress shows its loot so far
+        Assert.Equal("""{"FogMiniGame":1}""", Compact(met.GetProperty("runs")[0].GetProperty("miniGamesBegun")));
 
         var deaths = new List<(string Cause, double At)> { ("MagmaPocket", Dies(game, run)) };
         Assert.Equal(nameof(EndPauseHandler), Report(game).GetProperty("run").GetProperty("paused").GetString());
@@ -164,6 +167,7 @@ public sealed class RunsReportScenarioTests
             [dust.Id] = afterFirst.NonCrystals[dust] - before.NonCrystals[dust],
         }, loot);
         Assert.True(loot[amber.Id] >= 2 && loot[dust.Id] >= 1, Compact(entry.GetProperty("loot")));
+        Assert.Equal(openLoot, Compact(entry.GetProperty("loot"))); // nothing was met after the things put there
         // The mini-games begun in the run: the fog met, the armour of each revive; the process-wide count has
         // them too, and the progression every run begins with, which the run leaves out.
         var begun = entry.GetProperty("miniGamesBegun").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
@@ -207,5 +211,97 @@ public sealed class RunsReportScenarioTests
         Assert.Equal(Compact(last.GetProperty("run").GetProperty("activeMiniGames")), Compact(runs[3].GetProperty("activeMiniGames")));
         Assert.Equal(Profile(game).Record, last.GetProperty("record").GetSingle());
         Assert.True(game.Problems.Count == 0, string.Join("\n", game.Problems));
+    }
+
+    [Fact]
+    public void An_autoplayed_session_report_agrees_with_its_save_file_its_clock_and_the_process_wide_counts()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "qx-runs-report-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var file = Path.Combine(folder, "r.json");
+            string[] args = ["--headless", "--autoplay", "--seed", "3", "--frames", "40000", "--report", file, "--data-dir", Path.Combine(folder, "data"), "--assets", GameHarness.RepoAssets];
+            Assert.Equal(0, DesktopApp.Run(args, TextWriter.Null, TextWriter.Null));
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            AssertAgrees(doc.RootElement);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static Dictionary<string, int> Counts(JsonElement o) => o.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+
+    private static Dictionary<string, int> Sum(IEnumerable<Dictionary<string, int>> parts)
+    {
+        var sum = new Dictionary<string, int>();
+        foreach (var part in parts)
+        {
+            foreach (var (k, v) in part)
+                sum[k] = sum.GetValueOrDefault(k) + v;
+        }
+
+        return sum;
+    }
+
+    private static void AssertAgrees(JsonElement r)
+    {
+        var runs = r.GetProperty("runs").EnumerateArray().ToList();
+        var finished = runs.Where(x => x.GetProperty("endedBy").ValueKind == JsonValueKind.String).ToList();
+        Assert.True(finished.Count >= 2, $"{finished.Count} runs finished; the session should hold two");
+        Assert.Equal(runs.Count - 1, finished.Count); // only the last one is still going
+        Assert.Equal(JsonValueKind.Null, runs[^1].GetProperty("endedBy").ValueKind);
+
+        // Every meeting is in exactly one run.
+        Assert.Equal(Counts(r.GetProperty("interactions")), Sum(runs.Select(x => Counts(x.GetProperty("met")))));
+
+        // A fresh profile holds exactly the loot of the finished runs (autoplay never spends crystals or dust),
+        // and its record is the deepest finished run.
+        var profile = r.GetProperty("profile");
+        var saved = Sum(finished.Select(x => Counts(x.GetProperty("loot"))));
+        Assert.Equal(Counts(profile.GetProperty("crystals")), saved.Where(p => p.Key != "dust" && p.Key != "alloy").ToDictionary());
+        Assert.Equal(Counts(profile.GetProperty("nonCrystals"))["dust"], saved["dust"]);
+        var deepest = finished.Max(x => x.GetProperty("depth").GetDouble());
+        Assert.Equal(deepest, r.GetProperty("record").GetDouble(), 3);
+        Assert.Equal(deepest, profile.GetProperty("record").GetDouble(), 3);
+
+        // Each death is told once, inside its run, in order; a run ends by a death unless left from the pause panel.
+        var videoRevives = 0;
+        foreach (var x in runs)
+        {
+            var revives = x.GetProperty("revives");
+            videoRevives += revives.GetProperty("ads").GetInt32();
+            var endedBy = x.GetProperty("endedBy").ValueKind == JsonValueKind.String ? x.GetProperty("endedBy").GetString() : null;
+            var lastDeath = endedBy is "health" or "playAgain" ? 1 : 0;
+            var deaths = x.GetProperty("deaths").EnumerateArray().ToList();
+            Assert.Equal(revives.GetProperty("resources").GetInt32() + revives.GetProperty("ads").GetInt32() + lastDeath, deaths.Count);
+            var seconds = x.GetProperty("seconds").GetDouble();
+            var times = deaths.Select(d => d.GetProperty("seconds").GetDouble()).ToList();
+            Assert.True(times.SequenceEqual(times.Order()) && times.All(t => t > 0 && t <= seconds), $"death times {string.Join(", ", times)} in a run of {seconds} s");
+            var met = Counts(x.GetProperty("met"));
+            Assert.All(deaths, d => Assert.True(met.ContainsKey(d.GetProperty("cause").GetString()!), "cause " + d.GetProperty("cause") + " not met in its run"));
+            if (endedBy is not null)
+                Assert.Equal("[]", Compact(x.GetProperty("activeMiniGames")));
+        }
+
+        Assert.Equal(r.GetProperty("ads").GetProperty("watched").GetInt32(), videoRevives);
+
+        // The runs fill the session's clock, less the start-up and the changes between runs.
+        var total = runs.Sum(x => x.GetProperty("seconds").GetDouble());
+        var clock = r.GetProperty("gameSeconds").GetDouble();
+        Assert.True(total <= clock && total >= clock - 10, $"runs of {total} s in a session of {clock} s");
+
+        // The mini-games begun: each in one run, plus the progression that every run begins with.
+        var begun = Sum(runs.Select(x => Counts(x.GetProperty("miniGamesBegun"))));
+        begun["ProgressionMiniGame"] = begun.GetValueOrDefault("ProgressionMiniGame") + runs.Count;
+        var process = r.GetProperty("miniGames").EnumerateObject().Where(p => p.Value.ValueKind == JsonValueKind.Number && p.Value.GetInt32() > 0).ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        Assert.Equal(process, begun);
+
+        // The run in progress is the last entry.
+        var current = r.GetProperty("run");
+        Assert.Equal(runs[^1].GetProperty("depth").GetDouble(), current.GetProperty("depth").GetDouble());
+        Assert.Equal(Compact(runs[^1].GetProperty("activeMiniGames")), Compact(current.GetProperty("activeMiniGames")));
+        Assert.InRange(current.GetProperty("health").GetDouble(), 0.001, runs[^1].GetProperty("maxHealth").GetDouble());
     }
 }
