@@ -127,8 +127,10 @@ public sealed class RunsReportScenarioTests
         Assert.Equal(nameof(EndPauseHandler), Report(game).GetProperty("run").GetProperty("paused").GetString());
         game.Click(End + "/Box/ResourceRevive");
         Assert.Equal(1, run.UsedResourceRevives);
-        game.StepUntil(() => ads.CanShowRewardedVideo, 600, "video ready");
         WaitPaused(game, run, 90);
+        game.Click("Canvas/GameView/Pause"); // the video gets ready while nothing moves
+        game.StepUntil(() => ads.CanShowRewardedVideo, 600, "video ready");
+        game.Click(Pause + "/Box/Continue");
         deaths.Add(("MagmaPocket", Dies(game, run)));
         game.Click(End + "/Box/AdRevive");
         game.StepUntil(() => !network.IsShowing, 600, "video end");
@@ -155,12 +157,12 @@ public sealed class RunsReportScenarioTests
         Assert.Equal(deaths.Select(d => d.Cause), told.Select(d => d.GetProperty("cause").GetString()));
         for (var i = 0; i < deaths.Count; i++)
             AssertSeconds(deaths[i].At - starts[0], told[i].GetProperty("seconds"), "death " + (i + 1));
-        var metInRun = entry.GetProperty("met").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        var metInRun = Counts(entry.GetProperty("met"));
         Assert.Equal(new Dictionary<string, int> { ["Amber"] = 2, ["CrystalDust"] = 1, ["Rock"] = 1, ["MagmaPocket"] = 1, ["RepairKit"] = 1, ["FogCloud"] = 1 }, metInRun);
-        Assert.Equal(metInRun, first.GetProperty("interactions").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32()));
+        Assert.Equal(metInRun, Counts(first.GetProperty("interactions")));
 
         // The loot is what the save gained; the alloy of the revive was paid from the profile.
-        var loot = entry.GetProperty("loot").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        var loot = Counts(entry.GetProperty("loot"));
         Assert.Equal(new Dictionary<string, int>
         {
             [amber.Id] = afterFirst.Crystals[amber] - before.Crystals[amber],
@@ -168,9 +170,10 @@ public sealed class RunsReportScenarioTests
         }, loot);
         Assert.True(loot[amber.Id] >= 2 && loot[dust.Id] >= 1, Compact(entry.GetProperty("loot")));
         Assert.Equal(openLoot, Compact(entry.GetProperty("loot"))); // nothing was met after the things put there
+
         // The mini-games begun in the run: the fog met, the armour of each revive; the process-wide count has
         // them too, and the progression every run begins with, which the run leaves out.
-        var begun = entry.GetProperty("miniGamesBegun").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        var begun = Counts(entry.GetProperty("miniGamesBegun"));
         Assert.Equal(1, begun["FogMiniGame"]);
         Assert.True(begun.GetValueOrDefault("ArmorMiniGame") >= 1, Compact(entry.GetProperty("miniGamesBegun")));
         var process = first.GetProperty("miniGames").EnumerateObject().Where(p => p.Value.ValueKind == JsonValueKind.Number && p.Value.GetInt32() > 0).ToDictionary(p => p.Name, p => p.Value.GetInt32());
