@@ -67,12 +67,16 @@ public sealed class RunFrameScenarioTests
     }
 
     [Fact]
-    public void Play_again_after_a_death_opens_on_a_full_health_bar_and_a_depth_of_0()
+    public void Play_again_after_a_death_opens_on_a_full_health_bar_a_depth_of_0_and_no_loot_counted()
     {
         using var game = NewGame();
         var run = Start(game);
         game.StepUntil(() => run.Depth > 3f, 600, "three metres");
         var view = game.Controller.UIManager.GameView;
+        var counter = view.InfoPanel.LootCounter!;
+        var zero = counter.Count.PlainText;
+        counter.Add(7);
+        Assert.NotEqual(zero, counter.Count.PlainText);
         var depthLabel = view.InfoPanel.DistanceIndicator.Indicator;
         var emptyText = depthLabel.PlainText;
         // No alloy and the only video taken: the end panel offers play again.
@@ -93,5 +97,7 @@ public sealed class RunFrameScenarioTests
         Assert.Null(game.Controller.CurrentState);
         Assert.Equal(full, view.InfoPanel.HealthBar.SizeDelta.X);
         Assert.Matches(@"\b0 m$", depthLabel.PlainText);
+        Assert.Equal(0, counter.Total);
+        Assert.Equal(zero, counter.Count.PlainText);
     }
 }

@@ -34,12 +34,15 @@ public class DrillParameterAssetTests
     [InlineData(DrillParameterDisplay.Percent, 0.05f, false, "5%")]
     [InlineData(DrillParameterDisplay.Percent, -0.025f, true, "-2.5%")]
     [InlineData(DrillParameterDisplay.Percent, 0f, true, "0%")]
+    [InlineData(DrillParameterDisplay.Percent, 1f / 3f, false, "33.3%")]
     [InlineData(DrillParameterDisplay.Speed, 4f, false, "4.0 m/s")]
     [InlineData(DrillParameterDisplay.Speed, 0.25f, true, "+0.25 m/s")]
     [InlineData(DrillParameterDisplay.Degrees, 40f, false, "40°")]
     [InlineData(DrillParameterDisplay.Degrees, -5f, true, "-5°")]
+    [InlineData(DrillParameterDisplay.Degrees, 45.2f, false, "45°")]
     [InlineData(DrillParameterDisplay.DegreesPerSecond, 120f, false, "120°/s")]
     [InlineData(DrillParameterDisplay.DegreesPerSecond, 12f, true, "+12°/s")]
+    [InlineData(DrillParameterDisplay.DegreesPerSecond, 135.6f, false, "136°/s")]
     [InlineData(DrillParameterDisplay.Number, 1.5f, false, "1.50")]
     public void A_value_is_written_as_its_display_says(DrillParameterDisplay display, float value, bool asChange, string text)
     {
