@@ -18,6 +18,11 @@ public sealed class BlockadeTapScenarioTests
         var rocks = PauseRun.SoundsNamed(game, "Rock");
 
         run.miniGames.ActivateMiniGame(blockade);
+        // The wall slides in, and its tip shows once it has arrived.
+        Assert.True(view.IsShown);
+        game.Step();
+        Assert.NotEqual(view.VisiblePosition, view.CurrentPosition);
+        Assert.False(view.TipLabel.GameObject.Parent!.ActiveSelf);
         Assert.Equal(rocks + 1, PauseRun.SoundsNamed(game, "Rock"));
         Assert.Equal("Tap 8 more times to break through!", view.TipLabel.PlainText);
         Assert.False(view.Cracks!.Enabled);
@@ -40,6 +45,13 @@ public sealed class BlockadeTapScenarioTests
 
         game.Click(Wall);
         Assert.False(blockade.IsActive);
+        // And slides out again.
+        game.Step();
+        Assert.True(view.IsShown);
+        Assert.NotEqual(view.VisiblePosition, view.CurrentPosition);
+        Assert.NotEqual(view.HiddenPosition, view.CurrentPosition);
+        game.Step(60);
+        Assert.False(view.IsShown);
         Assert.True(run.drillControlLock.IsFree);
         Assert.Equal(rocks + 13, PauseRun.SoundsNamed(game, "Rock"));
         Assert.Equal(0, game.Log.Errors + game.Log.Exceptions);

@@ -30,10 +30,14 @@ public sealed class QuestPanelScenarioTests
         Assert.Equal("New quest!", run.view.LogPanel.Elements[0].Message);
         Assert.Equal("New quest!", run.view.PrompterPanel.Content.PlainText);
 
-        // The seconds shown are the time left rounded up, from the first frame on, past two whole seconds.
+        // The panel fades in; the seconds shown are the time left rounded up, from the first frame on, past
+        // two whole seconds.
+        Assert.Equal(0f, panel.CurrentAlpha);
         for (var frame = 1; frame <= 130; frame++)
         {
             game.Step();
+            if (frame == 1)
+                Assert.InRange(panel.CurrentAlpha, 0.01f, 0.1f);
             var seconds = (int)MathF.Ceiling(quest.TimeLeft);
             Assert.True(quest.RequiredNumber + " left · " + seconds + " s" == panel.TimerLabel.PlainText, $"frame {frame}: \"{panel.TimerLabel.PlainText}\" with {quest.TimeLeft} s left");
         }
@@ -90,6 +94,10 @@ public sealed class QuestPanelScenarioTests
 
         Assert.InRange(frames, 1200, 1202);
         Assert.Equal("00:00", panel.TimerLabel.PlainText);
+        // It fades out rather than vanishing.
+        game.Step();
+        Assert.True(panel.IsShown);
+        Assert.InRange(panel.CurrentAlpha, 0.5f, 0.99f);
         Assert.Contains(run.view.LogPanel.Elements, e => e.IsShown && e.Message == "Quest completed!");
         Assert.DoesNotContain(run.view.LogPanel.Elements, e => e.IsShown && e.Message == "Quest failed");
         Assert.True(quest.SuccessMiniGame!.IsActive);
