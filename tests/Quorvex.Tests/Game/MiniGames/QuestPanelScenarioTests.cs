@@ -1,6 +1,4 @@
 using Quorvex.Game.MiniGames;
-using Quorvex.Localization;
-using Quorvex.Tests.Localization;
 using static Quorvex.Tests.Game.MiniGames.MiniGameRun;
 
 namespace Quorvex.Tests.Game.MiniGames;
