@@ -182,14 +182,14 @@ public sealed class MenuPagesScenarioTests
         {
             menu.Click(press);
             Assert.True(question.IsVisible, press);
-            Assert.Equal(Translator.Translate(key), question.Content);
+            Assert.True(question.Content == Translator.Translate(key), $"{press} asks \"{question.Content}\"");
             menu.Click(MenuScreen.Cancel);
         }
 
         void Helps(string key)
         {
             menu.Click(MenuScreen.Frame + "HelpButton");
-            Assert.Equal(Translator.Translate(key), menu.Panel.HelpPanelContent);
+            Assert.True(menu.Panel.HelpPanelContent == Translator.Translate(key), $"{key}: \"{menu.Panel.HelpPanelContent}\"");
             Assert.DoesNotContain("help.", menu.Panel.HelpPanelContent, StringComparison.Ordinal);
             menu.Click("HelpCloseButton");
         }

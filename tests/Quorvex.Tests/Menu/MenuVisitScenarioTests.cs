@@ -130,4 +130,26 @@ public sealed class MenuVisitScenarioTests
         Assert.All(manager.DrillTrail.Segments, s => Assert.Equal(defaultMode.TrailColor, s.Color));
         Assert.True(game.Log.Exceptions == 0, string.Join("\n", game.Problems));
     }
+
+    [Fact]
+    public void Leaving_for_a_run_fades_the_menu_music_out_while_the_curtain_closes()
+    {
+        using var menu = new MenuScreen(PauseRun.NewGame());
+        var game = menu.Game;
+        var audio = game.Controller.AudioManager;
+        var source = audio.MusicSource!;
+        game.StepUntil(() => ReferenceEquals(source.Clip, audio.MenuMusic.Clip) && source.Volume >= audio.MenuMusic.Volume, 600, "the menu's music");
+        var full = source.Volume;
+        float? shut = null;
+        game.Controller.BeforeChangeStep = (state, step) =>
+        {
+            if (state is MenuState && step == "OnUnloadingEnd")
+                shut = source.Volume;
+        };
+
+        game.ClickButton(menu.View.StartButton);
+        game.WaitForState("GameState");
+        Assert.NotNull(shut);
+        Assert.True(shut < full - 0.5f, $"the music stood at {shut} of {full} when the curtain had closed");
+    }
 }

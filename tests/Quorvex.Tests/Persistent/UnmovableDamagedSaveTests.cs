@@ -52,6 +52,7 @@ public sealed class UnmovableDamagedSaveTests : IDisposable
         Assert.EndsWith("will be replaced by the next save.", notice.Content, StringComparison.Ordinal);
         Assert.Contains(Player.LocalFilePath, notice.Content.Split('\n'));
         Assert.False(notice.ConfirmButtonVisible);
+        Assert.Equal(1, PauseRun.SoundsNamed(game, "Popup"));
         Assert.Equal(1, game.Controller.DataManager.Notices.DamagedSaves);
         Assert.Contains(game.Problems, p => p.StartsWith("Error: The unreadable save file " + savePath + " could not be set aside: ", StringComparison.Ordinal));
 
