@@ -152,4 +152,48 @@ public sealed class MenuVisitScenarioTests
         Assert.NotNull(shut);
         Assert.True(shut < full - 0.5f, $"the music stood at {shut} of {full} when the curtain had closed");
     }
+
+    [Fact]
+    public void Under_a_notice_or_a_question_nothing_takes_a_tap_or_the_keyboard_from_its_first_frame()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qx-menu-modal-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Player.LocalFilePath), "not a profile");
+        try
+        {
+            // The notice opens as the menu's entering ends: the first frame after is already covered.
+            using var menu = new MenuScreen(new GameHarness(dataDir: dir));
+            var game = menu.Game;
+            var question = menu.View.ConfirmationPanel;
+            Assert.True(question.IsVisible);
+            void AssertCovered(string what)
+            {
+                for (var i = 0; i < 6; i++)
+                {
+                    menu.Key(Key.Tab);
+                    var focused = game.Engine.Ui.Focused;
+                    Assert.True(focused is null || focused.GameObject.IsDescendantOf(question.GameObject), $"{what}: Tab reached {focused?.GameObject.Path}");
+                }
+            }
+
+            game.Click(MenuScreen.Main + "StartButton");
+            Assert.False(game.Controller.IsChangingState, "a run started under the notice");
+            AssertCovered("the notice");
+            menu.Click(MenuScreen.Cancel);
+
+            var item = menu.Player.GetInventoryItem(0);
+            menu.Player.NonCrystals.Add(menu.Catalog.NonCrystalProvider.CrystalDust, item.Asset.RerollCost);
+            menu.Click("InventoryButton");
+            menu.Click(MenuScreen.Grid + "0");
+            menu.Click(MenuScreen.Content + "ItemInspectorPanel/RerollButton");
+            menu.Click(MenuScreen.Frame + "CloseButton");
+            Assert.True(question.IsVisible);
+            Assert.IsType<ItemInspectorPanelController>(menu.Active);
+            AssertCovered("the question");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
