@@ -167,6 +167,24 @@ public sealed class MenuPagesScenarioTests
         Assert.True(menu.Game.Problems.Count == 0, string.Join("\n", menu.Game.Problems));
     }
 
+    [Theory]
+    [InlineData("WikiButton")]
+    [InlineData("RecipesButton")]
+    public void Encyclopaedia_and_recipe_tiles_stand_in_the_plain_colour(string page)
+    {
+        using var menu = new MenuScreen();
+        var kinds = menu.Catalog.DrillComponentAssetProvider;
+        menu.Player.AddRecipe(kinds.FindAsset("titan_piston")!);
+        menu.Player.AddRecipe(kinds.FindAsset("lucky_auger")!);
+        if (page == "RecipesButton")
+            menu.Click("ProductionButton");
+        menu.Click(page == "RecipesButton" ? Production + page : page);
+        var grid = menu.Panel.InventoryPanel.Inventory;
+        Assert.True(grid.FilledCount >= 2);
+        Assert.All(grid.Elements.Take(grid.FilledCount), t => Assert.Equal(grid.StandardElementColor, t.BackgroundImage!.Color));
+        Assert.NotEqual(grid.HighlightElementColor, grid.StandardElementColor);
+    }
+
     [Fact]
     public void Each_question_reads_its_own_text_and_the_inner_pages_their_own_help()
     {
