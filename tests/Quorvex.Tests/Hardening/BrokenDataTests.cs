@@ -26,6 +26,7 @@ public sealed class BrokenDataTests : IDisposable
     [InlineData("broken sprite manifest")]
     [InlineData("missing translation table")]
     [InlineData("game mode without its crystal list")]
+    [InlineData("game mode without a path")]
     public void Start_up_stops_with_a_clear_message_and_code_2(string fault)
     {
         GameHarness.CopyRepoAssets(Assets);
@@ -126,6 +127,15 @@ public sealed class BrokenDataTests : IDisposable
                     Assert.Contains("\"crystalSettings\": \"MagmaRiftCrystals\",\n", mode);
                     File.WriteAllText(file, mode.Replace("\"crystalSettings\": \"MagmaRiftCrystals\",\n", "", StringComparison.Ordinal));
                     return ["data/gamemodes/MagmaRift.json", "crystalSettings"];
+                }
+
+            case "game mode without a path":
+                {
+                    var file = At("data/gamemodes/CrystalCave.json");
+                    var mode = File.ReadAllText(file);
+                    Assert.Contains("\"whereSpawnMode\": \"Easy\"", mode);
+                    File.WriteAllText(file, mode.Replace("\"whereSpawnMode\": \"Easy\"", "\"whereSpawnMode\": \"None\"", StringComparison.Ordinal));
+                    return ["data/gamemodes/CrystalCave.json", "whereSpawnMode None", "Use Standard, Easy or Hard"];
                 }
 
             default:
