@@ -147,6 +147,21 @@ public sealed class UiLooksTests
         Assert.Equal((x, y, dw, dh), (c.X, c.Y, c.W, c.H));
     }
 
+    [Theory]
+    [InlineData(400f, 100f, 100f, 0f, 200f, 100f)] // a 2 : 1 sprite in a wide rect: full height, twice as wide
+    [InlineData(100f, 400f, 0f, 175f, 100f, 50f)] // in a tall rect: full width, half as high
+    public void A_wide_picture_that_keeps_its_aspect_keeps_its_two_to_one(float w, float h, float x, float y, float dw, float dh)
+    {
+        using var rig = new UiRig();
+        var icon = rig.Element("Icon", 0, 0, w, h).AddComponent<Image>();
+        icon.Sprite = new Sprite("wide", Sheet, 0, 0, 32, 16, new Vec2(0.5f, 0.5f), 100);
+        icon.PreserveAspect = true;
+
+        var c = Drawn(rig, "Icon");
+
+        Assert.Equal((x, y, dw, dh), (c.X, c.Y, c.W, c.H));
+    }
+
     [Fact]
     public void A_label_with_a_font_of_its_own_draws_with_it()
     {
