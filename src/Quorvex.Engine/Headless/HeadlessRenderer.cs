@@ -87,12 +87,16 @@ public sealed class HeadlessRenderer : IRenderer
         return metrics;
     }
 
+    /// <summary>Texts measured so far, for tests that bound the work of fitting a text.</summary>
+    public long TextMeasures { get; private set; }
+
     /// <summary>Measure with the font file's own advances (as the window does) instead of an average.</summary>
     public bool UseFontMetrics { get; set; }
 
     /// <summary>An average glyph advance, close enough for layout in tests, or the font's own advances.</summary>
     public Vec2 MeasureText(Font font, ReadOnlySpan<char> text, float size)
     {
+        TextMeasures++;
         if (UseFontMetrics && File.Exists(font.Path))
             return new Vec2(MetricsOf(font.Path).Measure(text, size, size * Font.SpacingRatio), size);
         var width = 0f;

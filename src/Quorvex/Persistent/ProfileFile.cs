@@ -87,7 +87,8 @@ public static class ProfileFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The unreadable save file {path} could not be set aside: {e.Message}");
-            notices.Add(new SaveNotice(path, null, reason, now));
+            if (notices.TryMarkUnmovedTold(path))
+                notices.Add(new SaveNotice(path, null, reason, now));
             return;
         }
 

@@ -5,6 +5,7 @@ public sealed class SaveNotices
 {
     private readonly List<SaveNotice> pending = [];
     private readonly HashSet<Engine.Storage.StoredFile> unreadableShown = [];
+    private readonly HashSet<string> unmovedTold = new(StringComparer.Ordinal);
 
     /// <summary>Files set aside in this process, shown or not.</summary>
     public int DamagedSaves { get; private set; }
@@ -16,6 +17,12 @@ public sealed class SaveNotices
         pending.Add(notice);
         DamagedSaves++;
     }
+
+    /// <summary>
+    /// True the first time in this process: a damaged save that could not be moved aside is told about once.
+    /// Every later load finds it again until a save replaces it, as the first notice says.
+    /// </summary>
+    public bool TryMarkUnmovedTold(string path) => unmovedTold.Add(path);
 
     /// <summary>True the first time in this process: a file that cannot be opened is told about once.</summary>
     public bool TryMarkUnreadableShown(Engine.Storage.StoredFile file) => unreadableShown.Add(file);

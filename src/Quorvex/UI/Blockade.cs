@@ -78,6 +78,9 @@ public sealed class Blockade : Component
     public void SetVisible(bool value, bool immediately)
     {
         targetPosition = value ? VisiblePosition : HiddenPosition;
+        // A hidden wall waits above the screen, so the first one of a session slides in too (the scene puts it in place).
+        if (value && !immediately && !IsShown)
+            Holder.AnchoredPosition = HiddenPosition;
         if (value)
             ShowCracks(0);
         if (immediately)

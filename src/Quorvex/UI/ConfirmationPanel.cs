@@ -70,7 +70,7 @@ public sealed class ConfirmationPanel : View
         var current = "";
         foreach (var piece in pieces)
         {
-            if (current.Length > 0 && FitLine(current + piece) != current + piece)
+            if (current.Length > 0 && !Fits(current + piece))
             {
                 lines.Add(current);
                 current = "";
@@ -86,7 +86,7 @@ public sealed class ConfirmationPanel : View
             // The start and the end say most: where it is and what it is.
             var head = LongestFitting(text, fromEnd: false, "");
             var rest = text[head.Length..];
-            if (FitLine(rest) == rest)
+            if (Fits(rest))
             {
                 // Two lines hold it all, broken inside a piece: nothing is left out, so no "…".
                 lines = [head, rest];
@@ -110,7 +110,7 @@ public sealed class ConfirmationPanel : View
         for (var n = text.Length; n > 0; n--)
         {
             var part = fromEnd ? text[^n..] : text[..n];
-            if (FitLine(mark + part) == mark + part)
+            if (Fits(mark + part))
                 return part;
         }
 
@@ -123,14 +123,12 @@ public sealed class ConfirmationPanel : View
     /// </summary>
     public string FitLine(string text)
     {
-        var label = ContentLabel;
-        var font = label?.Font ?? Engine.Ui.DefaultFont;
-        if (label is null || font is null || text.Length < 3)
+        if (Fits(text))
             return text;
-        var width = label.GameObject.GetComponent<Engine.UI.RectTransform>()?.Rect.Width ?? 0f;
+        var label = ContentLabel!;
+        var font = label.Font ?? Engine.Ui.DefaultFont!;
+        var width = label.GameObject.GetComponent<Engine.UI.RectTransform>()!.Rect.Width;
         var renderer = Engine.Renderer;
-        if (width <= 0f || renderer.MeasureText(font, text, label.FontSize).X <= width)
-            return text;
 
         // Keep more of the end (the file's name) than of the start.
         for (var keep = text.Length - 1; keep > 2; keep--)
@@ -142,6 +140,18 @@ public sealed class ConfirmationPanel : View
         }
 
         return "…";
+    }
+
+    // What FitLine leaves as it is, from one measure: the searches above would otherwise shorten every
+    // candidate in full, and a long data folder's path took minutes.
+    private bool Fits(string text)
+    {
+        var label = ContentLabel;
+        var font = label?.Font ?? Engine.Ui.DefaultFont;
+        if (label is null || font is null || text.Length < 3)
+            return true;
+        var width = label.GameObject.GetComponent<Engine.UI.RectTransform>()?.Rect.Width ?? 0f;
+        return width <= 0f || Engine.Renderer.MeasureText(font, text, label.FontSize).X <= width;
     }
 
     protected override void Awake()

@@ -33,11 +33,10 @@ public sealed class DataFolderFilesTests : IDisposable
     // Only a guard against a hang being reported as a pass; not a timing check.
     private static T WithinGuard<T>(Func<T> action) => Task.Run(action).WaitAsync(TimeSpan.FromMinutes(2)).GetAwaiter().GetResult();
 
-    [Fact]
+    [SkippableFact]
     public void The_kind_of_a_path_is_told_without_opening_it()
     {
-        if (OperatingSystem.IsWindows())
-            return;
+        Skip.If(OperatingSystem.IsWindows(), "Fifos and symbolic links behave this way only on Unix-like systems.");
         File.WriteAllText(In("regular"), "x");
         Directory.CreateDirectory(In("folder"));
         MakeFifo(In("fifo"));
@@ -51,11 +50,10 @@ public sealed class DataFolderFilesTests : IDisposable
         Assert.Equal(FileKind.Missing, FileKinds.Of(In("nothing")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_fifo_or_a_folder_at_a_file_name_is_unreadable_at_once_and_not_damage()
     {
-        if (OperatingSystem.IsWindows())
-            return;
+        Skip.If(OperatingSystem.IsWindows(), "Fifos and symbolic links behave this way only on Unix-like systems.");
         MakeFifo(In("fifo"));
         Directory.CreateDirectory(In("folder"));
         foreach (var name in new[] { "fifo", "folder" })
@@ -154,11 +152,10 @@ public sealed class DataFolderFilesTests : IDisposable
         Assert.Equal(leftover, known.Any(k => AtomicFile.IsTemporaryName(name, k)));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Outputs_go_through_links_to_their_targets_and_into_pipes_as_streams()
     {
-        if (OperatingSystem.IsWindows())
-            return;
+        Skip.If(OperatingSystem.IsWindows(), "Fifos and symbolic links behave this way only on Unix-like systems.");
         var bytes = Encoding.UTF8.GetBytes("{\"frames\": 1}\n");
 
         // A link to a file elsewhere: the link stays a link, the target gets the content.

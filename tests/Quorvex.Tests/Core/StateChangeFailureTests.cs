@@ -139,6 +139,30 @@ public sealed class StateChangeFailureTests
         }
     }
 
+    [Theory]
+    [InlineData("UnloadImmediately")]
+    [InlineData("OnUnloadingStart")]
+    public void After_the_menu_failed_to_leave_one_escape_cancels_the_open_question_and_nothing_more(string step)
+    {
+        // The failing menu was still listening for Esc; a second listener would also close the page under the question.
+        using var game = PauseRun.NewGame();
+        game.WaitForState(nameof(MenuState));
+        PlantFault(game, nameof(MenuState), step);
+        game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
+        AssertBackInWorkingMenu(game);
+
+        var menu = new Menu.MenuScreen(game);
+        var item = menu.Player.GetInventoryItem(0);
+        menu.Player.NonCrystals.Add(menu.Catalog.NonCrystalProvider.CrystalDust, item.Asset.RerollCost);
+        menu.Click("InventoryButton");
+        menu.Click(Menu.MenuScreen.Grid + "0");
+        menu.Click(Menu.MenuScreen.Content + "ItemInspectorPanel/RerollButton");
+        Assert.True(menu.View.ConfirmationPanel.IsVisible);
+        menu.Key(Quorvex.Engine.Input.Key.Escape);
+        Assert.False(menu.View.ConfirmationPanel.IsVisible);
+        Assert.IsType<ItemInspectorPanelController>(menu.Active);
+    }
+
     // Throws once, at the named step of the named state, like a bug that a later try does not meet.
     private static void PlantFault(GameHarness game, string stateName, string step)
     {

@@ -25,6 +25,8 @@ public sealed class BrokenDataTests : IDisposable
     [InlineData("sound left out of the clip map")]
     [InlineData("broken sprite manifest")]
     [InlineData("missing translation table")]
+    [InlineData("game mode without its crystal list")]
+    [InlineData("game mode without a path")]
     public void Start_up_stops_with_a_clear_message_and_code_2(string fault)
     {
         GameHarness.CopyRepoAssets(Assets);
@@ -117,6 +119,25 @@ public sealed class BrokenDataTests : IDisposable
             case "missing translation table":
                 File.Delete(At("translations.txt"));
                 return ["translations.txt", "translationsFile"];
+            case "game mode without its crystal list":
+                {
+                    // Not the default mode: without the check it would fail only when a mini-game switched to it.
+                    var file = At("data/gamemodes/MagmaRift.json");
+                    var mode = File.ReadAllText(file);
+                    Assert.Contains("\"crystalSettings\": \"MagmaRiftCrystals\",\n", mode);
+                    File.WriteAllText(file, mode.Replace("\"crystalSettings\": \"MagmaRiftCrystals\",\n", "", StringComparison.Ordinal));
+                    return ["data/gamemodes/MagmaRift.json", "crystalSettings"];
+                }
+
+            case "game mode without a path":
+                {
+                    var file = At("data/gamemodes/CrystalCave.json");
+                    var mode = File.ReadAllText(file);
+                    Assert.Contains("\"whereSpawnMode\": \"Easy\"", mode);
+                    File.WriteAllText(file, mode.Replace("\"whereSpawnMode\": \"Easy\"", "\"whereSpawnMode\": \"None\"", StringComparison.Ordinal));
+                    return ["data/gamemodes/CrystalCave.json", "whereSpawnMode None", "Use Standard, Easy or Hard"];
+                }
+
             default:
                 throw new ArgumentException(fault, nameof(fault));
         }

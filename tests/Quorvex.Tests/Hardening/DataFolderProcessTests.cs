@@ -159,11 +159,10 @@ public sealed class DataFolderProcessTests : IDisposable
         Assert.True(report.GetProperty("storage").GetProperty("profileWritable").GetBoolean());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Fifos_at_the_save_and_settings_paths_neither_block_the_start_nor_are_replaced()
     {
-        if (OperatingSystem.IsWindows())
-            return;
+        Skip.If(OperatingSystem.IsWindows(), "Fifos and symbolic links behave this way only on Unix-like systems.");
         foreach (var name in new[] { Player.LocalFilePath, KeyValueStore.DefaultFileName })
         {
             using var mk = Process.Start("mkfifo", [Path.Combine(Data, name)])!;
@@ -178,11 +177,10 @@ public sealed class DataFolderProcessTests : IDisposable
         Assert.Equal(FileKind.Special, FileKinds.Of(Path.Combine(Data, KeyValueStore.DefaultFileName)));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Reports_go_through_links_and_left_over_temporary_files_are_removed()
     {
-        if (OperatingSystem.IsWindows())
-            return;
+        Skip.If(OperatingSystem.IsWindows(), "Fifos and symbolic links behave this way only on Unix-like systems.");
         string[] leftovers = ["." + Player.LocalFilePath + ".77777.tmp", "." + KeyValueStore.DefaultFileName + ".88888.tmp"];
         foreach (var name in leftovers)
             File.WriteAllText(Path.Combine(Data, name), "half");

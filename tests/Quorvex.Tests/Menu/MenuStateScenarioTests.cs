@@ -228,6 +228,14 @@ public sealed class MenuStateScenarioTests
         Assert.Single(menu.Game.Controller.ReportSections, s => s is MenuReportSection);
     }
 
+    [Fact]
+    public void The_report_has_no_menu_during_a_run()
+    {
+        using var menu = new MenuScreen(Game.PauseRun.NewGame());
+        Game.PauseRun.Start(menu.Game);
+        Assert.Equal("null", Report(menu));
+    }
+
     private static string Report(MenuScreen menu)
     {
         using var stream = new MemoryStream();

@@ -141,11 +141,10 @@ public sealed class UnreadableSaveTests : IDisposable
         Assert.False(game.Controller.UIManager.MenuView.ConfirmationPanel.IsVisible);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_fifo_at_the_save_path_does_not_block_and_is_not_written_over()
     {
-        if (OperatingSystem.IsWindows())
-            return;
+        Skip.If(OperatingSystem.IsWindows(), "Fifos exist only on Unix-like systems.");
         using (var mk = System.Diagnostics.Process.Start("mkfifo", [SavePath])!)
             mk.WaitForExit();
         using var game = PauseRun.NewGame(dataDir: dir);

@@ -23,10 +23,24 @@ public sealed class HealthChangerInteractableAsset : InteractableAsset
     public override void OnInteraction(GameState gameState)
     {
         gameState.controller.AudioManager.PlaySound(Health > 0f ? AudioClipName.Heal : AudioClipName.Damage);
-        gameState.view.LogPanel.Log(logText ??= LogText, Health < 0f ? LogColor.Negative : LogColor.Positive);
+        gameState.view.LogPanel.Log(CachedLogText(), Health < 0f ? LogColor.Negative : LogColor.Positive);
         gameState.ChangeHealth(Health);
     }
 
-    // The text never changes within a language; built once on first use.
+    // The text only changes with the language (the menu can switch it between runs): built again only when
+    // the translated label is another string than the one it was built from.
+    private string CachedLogText()
+    {
+        var label = Translator.Translate(HealthKey);
+        if (logText is null || !ReferenceEquals(label, logLabel))
+        {
+            logLabel = label;
+            logText = FormatLogText(label, Health);
+        }
+
+        return logText;
+    }
+
     private string? logText;
+    private string? logLabel;
 }

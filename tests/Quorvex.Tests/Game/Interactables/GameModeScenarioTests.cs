@@ -72,4 +72,27 @@ public sealed class GameModeScenarioTests
         Assert.Equal(1f, manager.Background.PartOne.Color.A);
         Assert.All(manager.DrillTrail.Segments, s => Assert.Equal(mode.TrailColor, s.Color));
     }
+
+    [Theory]
+    [InlineData("MagmaRift")]
+    [InlineData("CrystalCave")]
+    [InlineData("TreasureVein")]
+    public void Another_mode_s_background_fades_in_with_its_trail_colour_and_the_default_one_comes_back(string name)
+    {
+        using var game = NewGame();
+        Start(game);
+        var manager = game.Controller.GameManager;
+        var standard = game.Controller.DataManager.DefaultGameMode;
+        var other = game.Game.Assets.Get<GameMode>(name);
+        Assert.NotEqual(standard.TrailColor, other.TrailColor);
+
+        foreach (var mode in new[] { other, standard })
+        {
+            mode.ApplyBackground(game.Controller, false);
+            game.StepUntil(() => !manager.Background.IsChangingSprite, 600, "the background's fade");
+            Assert.Same(mode.Background, manager.Background.PartOne.Sprite);
+            Assert.NotEmpty(manager.DrillTrail.Segments);
+            Assert.All(manager.DrillTrail.Segments, s => Assert.Equal(mode.TrailColor, s.Color));
+        }
+    }
 }

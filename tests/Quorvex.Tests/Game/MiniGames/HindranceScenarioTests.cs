@@ -54,7 +54,8 @@ public sealed class HindranceScenarioTests
         run.miniGames.ActivateMiniGame(new BlockadeMiniGame { Name = "OtherBlockade", RequiredClicks = 99 });
         Assert.False(run.drillControlLock.IsFree);
         Assert.Equal(15, blockade.PendingClicks);
-        Assert.Contains("15", game.Text("Canvas/GameView/MiniGames/Blockade/Holder/TipBox/Tip"));
+        // Read from the label: the tip box shows once the sliding wall has arrived.
+        Assert.Contains("15", run.view.Blockade.TipLabel.PlainText);
 
         game.Step(30);
         var view = run.view.Blockade;
