@@ -12,16 +12,6 @@ namespace Quorvex.Tests.Game.Interactables;
 /// </summary>
 public sealed class ObstacleEaseScenarioTests
 {
-    private static GameState StartRun(GameHarness game)
-    {
-        game.WaitForState("MenuState");
-        game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
-        var run = (GameState)game.Controller.CurrentState!;
-        game.StepUntil(() => run.Locomotion is not null, 120, "locomotion");
-        return run;
-    }
-
     /// <summary>Steps one frame of play, kept alive; false while the run is paused.</summary>
     private static bool Play(GameHarness game, GameState run)
     {
@@ -40,7 +30,7 @@ public sealed class ObstacleEaseScenarioTests
     public void The_gaps_ease_from_the_early_factor_to_the_designed_ones_and_every_run_starts_fair_again()
     {
         using var game = new GameHarness(3, settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
-        var run = StartRun(game);
+        var run = PauseRun.Start(game);
         var obstacles = game.Controller.GameManager.ObstaclesController;
         var drill = game.Controller.GameManager.Drill;
         var scale = obstacles.EarlyGapScale;
@@ -76,7 +66,7 @@ public sealed class ObstacleEaseScenarioTests
         run.ChangeHealth(-10 * run.MaxHealth);
         game.Step();
         game.Click("Canvas/GameView/EndPanel/Box/Menu");
-        run = StartRun(game);
+        run = PauseRun.Start(game);
         Assert.True(obstacles.IsFairStart, "the second run starts without its fair start");
         Assert.Equal(scale, obstacles.GapFactor, 4);
 
