@@ -31,6 +31,9 @@ internal struct Fade
             return;
         }
 
+        // A hidden component is clear, whatever alpha the scene gave it, so its first showing fades in too.
+        if (value && !owner.GameObject.ActiveSelf)
+            owner.FadeAlpha = 0f;
         owner.GameObject.SetActive(true);
         owner.Enabled = true;
     }

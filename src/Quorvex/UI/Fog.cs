@@ -35,9 +35,6 @@ public sealed class Fog : Component, IFading
 
     public void SetVisible(bool value, bool immediately)
     {
-        // A hidden fog is clear, so the first fog of a session fades in too (the scene gives it full opacity).
-        if (value && !immediately && !IsShown)
-            FogColor = FogColor.WithAlpha(0f);
         Overlay.Color = FogColor;
         fade.SetVisible(this, value, immediately);
     }
