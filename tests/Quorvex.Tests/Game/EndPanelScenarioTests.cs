@@ -80,11 +80,8 @@ public sealed class EndPanelScenarioTests
     public void A_skipped_video_leaves_play_again_only_with_the_counters_unchanged_and_sound_back()
     {
         using var game = NewGame();
-        SetProfileAlloy(game, 0);
-        var run = Start(game);
+        var run = StartAndDieWithVideoReady(game);
         var ads = game.Controller.AdsManager;
-        game.StepUntil(() => ads.CanShowRewardedVideo, 300, "video ready");
-        Die(game, run);
 
         var buttons = SoundsNamed(game, "Button");
         game.Click(End + "/Box/AdRevive");
@@ -113,11 +110,8 @@ public sealed class EndPanelScenarioTests
     public void A_video_gone_by_the_time_its_button_is_pressed_leaves_play_again_only()
     {
         using var game = NewGame();
-        SetProfileAlloy(game, 0);
-        var run = Start(game);
+        var run = StartAndDieWithVideoReady(game);
         var ads = game.Controller.AdsManager;
-        game.StepUntil(() => ads.CanShowRewardedVideo, 300, "video ready");
-        Die(game, run);
         Assert.True(Shown(game, End + "/Box/AdRevive"));
         var buttons = SoundsNamed(game, "Button");
 

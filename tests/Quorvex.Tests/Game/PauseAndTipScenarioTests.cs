@@ -13,11 +13,8 @@ public sealed class PauseAndTipScenarioTests
     public void A_run_dies_watches_a_video_returns_on_the_pause_panel_with_the_shield_up_and_continues()
     {
         using var game = NewGame();
-        SetProfileAlloy(game, 0);
-        var run = Start(game);
+        var run = StartAndDieWithVideoReady(game);
         var ads = game.Controller.AdsManager;
-        game.StepUntil(() => ads.CanShowRewardedVideo, 300, "video ready");
-        Die(game, run);
         var depth = run.Depth;
 
         game.Click(End + "/Box/AdRevive");

@@ -35,6 +35,17 @@ public static class PauseRun
         Assert.IsType<EndPauseHandler>(run.PauseHandler);
     }
 
+    /// <summary>A run started with no alloy in the profile, a video ready, and died: the end panel offers only the video.</summary>
+    public static GameState StartAndDieWithVideoReady(GameHarness game)
+    {
+        SetProfileAlloy(game, 0);
+        var run = Start(game);
+        var ads = game.Controller.AdsManager;
+        game.StepUntil(() => ads.CanShowRewardedVideo, 300, "video ready");
+        Die(game, run);
+        return run;
+    }
+
     public static void SetProfileAlloy(GameHarness game, int count)
     {
         var catalog = game.Controller.DataManager.Catalog;
