@@ -102,10 +102,7 @@ public sealed class BrokenDataTests : IDisposable
             case "sound left out of the clip map":
                 {
                     // The last named sound: without the check it would fail only when first played.
-                    var file = At("scene/application.json");
-                    var scene = File.ReadAllText(file);
-                    Assert.Contains(", \"SfxBlock\"]", scene);
-                    File.WriteAllText(file, scene.Replace(", \"SfxBlock\"]", "]", StringComparison.Ordinal));
+                    Edit("scene/application.json", ", \"SfxBlock\"]", "]");
                     return ["clip map holds 18 sounds but 19 are named", "first missing: Block"];
                 }
 
@@ -122,19 +119,13 @@ public sealed class BrokenDataTests : IDisposable
             case "game mode without its crystal list":
                 {
                     // Not the default mode: without the check it would fail only when a mini-game switched to it.
-                    var file = At("data/gamemodes/MagmaRift.json");
-                    var mode = File.ReadAllText(file);
-                    Assert.Contains("\"crystalSettings\": \"MagmaRiftCrystals\",\n", mode);
-                    File.WriteAllText(file, mode.Replace("\"crystalSettings\": \"MagmaRiftCrystals\",\n", "", StringComparison.Ordinal));
+                    Edit("data/gamemodes/MagmaRift.json", "\"crystalSettings\": \"MagmaRiftCrystals\",\n", "");
                     return ["data/gamemodes/MagmaRift.json", "crystalSettings"];
                 }
 
             case "game mode without a path":
                 {
-                    var file = At("data/gamemodes/CrystalCave.json");
-                    var mode = File.ReadAllText(file);
-                    Assert.Contains("\"whereSpawnMode\": \"Easy\"", mode);
-                    File.WriteAllText(file, mode.Replace("\"whereSpawnMode\": \"Easy\"", "\"whereSpawnMode\": \"None\"", StringComparison.Ordinal));
+                    Edit("data/gamemodes/CrystalCave.json", "\"whereSpawnMode\": \"Easy\"", "\"whereSpawnMode\": \"None\"");
                     return ["data/gamemodes/CrystalCave.json", "whereSpawnMode None", "Use Standard, Easy or Hard"];
                 }
 
@@ -153,6 +144,15 @@ public sealed class BrokenDataTests : IDisposable
         text += line + "\n";
         File.WriteAllText(file, text);
         return text.Count(c => c == '\n');
+    }
+
+    /// <summary>Replaces a text the shipped file is checked to hold, so a change to the data cannot make the case a no-op.</summary>
+    private void Edit(string relative, string text, string replacement)
+    {
+        var file = At(relative);
+        var content = File.ReadAllText(file);
+        Assert.Contains(text, content);
+        File.WriteAllText(file, content.Replace(text, replacement, StringComparison.Ordinal));
     }
 
     private string At(string relative) => Path.Combine(Assets, relative);
