@@ -50,7 +50,7 @@ public sealed class Resources
             textures[relativePath] = t;
             var image = ImageName(relativePath);
             images.Add((image, t));
-            if (Residency is null || Residency.IsWanted(image, Screen))
+            if (WantedNow(image))
                 renderer.Prefetch(t);
         }
 
@@ -92,7 +92,7 @@ public sealed class Resources
         long loaded = 0;
         foreach (var (_, t) in images)
         {
-            if (renderer.IsLoaded(t) || renderer.IsLoading(t))
+            if (IsHeld(t))
                 loaded += MipChain.Bytes(t.Width, t.Height);
         }
 
@@ -103,7 +103,7 @@ public sealed class Resources
             {
                 renderer.Prefetch(t);
             }
-            else if (release && (renderer.IsLoaded(t) || renderer.IsLoading(t)))
+            else if (release && IsHeld(t))
             {
                 renderer.Release(t);
                 ReleasedTextures++;
@@ -129,7 +129,7 @@ public sealed class Resources
         var finished = 0;
         foreach (var (image, t) in images)
         {
-            if ((Residency is null || Residency.IsWanted(image, Screen)) && renderer.IsLoading(t))
+            if (IsPending(image, t))
             {
                 renderer.LoadNow(t);
                 finished++;
@@ -147,13 +147,21 @@ public sealed class Resources
             var pending = 0;
             foreach (var (image, t) in images)
             {
-                if ((Residency is null || Residency.IsWanted(image, Screen)) && renderer.IsLoading(t))
+                if (IsPending(image, t))
                     pending++;
             }
 
             return pending;
         }
     }
+
+    private bool WantedNow(string image) => Residency is null || Residency.IsWanted(image, Screen);
+
+    // Wanted by the current screen and still on its way to the GPU.
+    private bool IsPending(string image, Texture t) => WantedNow(image) && renderer.IsLoading(t);
+
+    // On the GPU or on its way there: what counts against the threshold and what a release frees.
+    private bool IsHeld(Texture t) => renderer.IsLoaded(t) || renderer.IsLoading(t);
 
     /// <summary>A sprite by name: "crystals/amber" is the whole of assets/sprites/crystals/amber.png.</summary>
     public Sprite Sprite(string name)
