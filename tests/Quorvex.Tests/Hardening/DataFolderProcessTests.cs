@@ -201,4 +201,36 @@ public sealed class DataFolderProcessTests : IDisposable
             Assert.False(File.Exists(Path.Combine(Data, name)), name + " was left");
         Assert.Equal("mine", File.ReadAllText(foreign));
     }
+
+    [SkippableFact]
+    public void A_save_and_settings_that_are_links_stay_links_and_their_targets_take_the_saves()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Fifos and symbolic links behave this way only on Unix-like systems.");
+        var synced = Path.Combine(root, "synced");
+        Directory.CreateDirectory(synced);
+        var profile = Path.Combine(synced, "profile.qxsave");
+        var settings = Path.Combine(synced, "settings.txt");
+        var bytes = GoodSave();
+        File.WriteAllBytes(profile, bytes);
+        File.WriteAllText(settings, "# Quorvex settings\nQXLK=0\n");
+        File.CreateSymbolicLink(SavePath, "../synced/profile.qxsave");
+        File.CreateSymbolicLink(Path.Combine(Data, KeyValueStore.DefaultFileName), settings);
+
+        // What an interrupted write through the link left in the target's folder goes at the start.
+        var leftover = Path.Combine(synced, AtomicFile.TemporaryName("profile.qxsave", 77777));
+        File.WriteAllText(leftover, "half");
+
+        var report = Path.Combine(root, "linked.json");
+        var (code, _, stderr) = Game("--headless", "--autoplay", "--seed", "3", "--frames", "4000", "--report", report, "--lang", "pl");
+        Assert.True(code == 0, stderr);
+        Assert.NotEqual(0, Report(report).GetProperty("runs").GetArrayLength());
+
+        Assert.Equal("../synced/profile.qxsave", new FileInfo(SavePath).LinkTarget);
+        Assert.Equal(settings, new FileInfo(Path.Combine(Data, KeyValueStore.DefaultFileName)).LinkTarget);
+        Assert.False(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(profile)), "the run was not saved into the link's target");
+        Assert.True(PlayerDataReader.Read(File.ReadAllBytes(profile))!.record >= 606f);
+        Assert.Contains("QXLK=1", File.ReadAllText(settings), StringComparison.Ordinal);
+        Assert.Equal(["profile.qxsave", "settings.txt"], Directory.GetFiles(synced).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFiles(Data, "*.damaged-*"));
+    }
 }
