@@ -92,17 +92,22 @@ public sealed class KeyValueStore
             // A text editor may have added a byte order mark; it is not part of the first line.
             var text = new UTF8Encoding(false, true).GetString(bytes);
             if (text.Contains('\0', StringComparison.Ordinal))
-                throw new DecoderFallbackException("it holds NUL bytes");
+            {
+                SetAside("it holds NUL bytes");
+                return;
+            }
+
             lines = text.TrimStart('\uFEFF').Split('\n');
         }
-        catch (DecoderFallbackException e)
+        catch (DecoderFallbackException)
         {
             // Not something a person wrote or the game could have: kept for whoever wants to look, as a damaged save is.
-            SetAside(e.Message);
+            SetAside("its bytes are not UTF-8");
             return;
         }
 
         // Each line stands alone: one that is damaged costs only its own setting.
+        var damaged = 0;
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].TrimEnd('\r');
@@ -111,13 +116,20 @@ public sealed class KeyValueStore
             var eq = line.IndexOf('=');
             if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
             {
-                log.Warning($"Settings file {FilePath}, line {i + 1}: not a setting (key=whole number); that line is skipped, the others are kept.");
+                if (++damaged <= MaxLineWarnings)
+                    log.Warning($"Settings file {FilePath}, line {i + 1}: not a setting (key=whole number); that line is skipped, the others are kept.");
                 continue;
             }
 
             values[line[..eq]] = v;
         }
+
+        if (damaged > MaxLineWarnings)
+            log.Warning($"Settings file {FilePath}: {damaged - MaxLineWarnings} more lines that are not settings are skipped.");
     }
+
+    /// <summary>Lines told one by one; a file of thousands of bad lines is not thousands of warnings.</summary>
+    public const int MaxLineWarnings = 10;
 
     private void SetAside(string problem)
     {

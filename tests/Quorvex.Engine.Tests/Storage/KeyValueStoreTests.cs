@@ -62,6 +62,21 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal((1, 1, 0), (reopened.GetInt("Sound", 5), reopened.GetInt("Fullscreen", 5), reopened.GetInt("Tips", 5)));
     }
 
+    [Fact]
+    public void A_file_of_many_damaged_lines_names_the_first_ones_and_counts_the_rest()
+    {
+        File.WriteAllText(FilePath, "Sound=1\n" + string.Concat(Enumerable.Repeat("not a setting\n", 500)));
+        var warnings = new List<string>();
+        log.Written += (level, text) => warnings.Add(text);
+
+        var store = new KeyValueStore(FilePath, log);
+
+        Assert.Equal(1, store.GetInt("Sound"));
+        Assert.Equal(KeyValueStore.MaxLineWarnings + 1, warnings.Count);
+        Assert.Contains(", line 2: ", warnings[0], StringComparison.Ordinal);
+        Assert.EndsWith($": {500 - KeyValueStore.MaxLineWarnings} more lines that are not settings are skipped.", warnings[^1], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(new byte[] { 0xFF, 0xFE, 0x00, 0xC3, 0x28, 0x3D, 0x31 })]
     [InlineData(new byte[] { 0x53, 0x6F, 0x75, 0x6E, 0x64, 0x3D, 0x31, 0x0A, 0x00, 0x00, 0x00, 0x00 })]
