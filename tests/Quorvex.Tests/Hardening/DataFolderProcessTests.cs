@@ -233,4 +233,20 @@ public sealed class DataFolderProcessTests : IDisposable
         Assert.Equal(["profile.qxsave", "settings.txt"], Directory.GetFiles(synced).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Empty(Directory.GetFiles(Data, "*.damaged-*"));
     }
+
+    [Fact]
+    public void A_mended_value_is_logged_once_though_the_process_loads_the_profile_again_and_again()
+    {
+        File.WriteAllBytes(SavePath, PlayerDataWriter.Write(Quorvex.Tests.Persistent.StarterProfile.Data(record: 3.4e38f, amber: 400)));
+
+        var report = Path.Combine(root, "mended.json");
+        var (code, _, stderr) = Game("--headless", "--autoplay", "--seed", "3", "--frames", "4000", "--report", report);
+        Assert.True(code == 0, stderr);
+        Assert.NotEqual(0, Report(report).GetProperty("runs").GetArrayLength());
+
+        var log = File.ReadAllLines(Path.Combine(Data, "quorvex.log"));
+        Assert.Single(log, l => l.Contains("Saved record 3.4E+38 is deeper than any run can reach", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(Data, "*.damaged-*"));
+        Assert.InRange(PlayerDataReader.Read(File.ReadAllBytes(SavePath))!.record, 0f, Player.MaxRecord);
+    }
 }

@@ -52,7 +52,14 @@ public sealed class RecordLabelFitScenarioTests
             var run = PauseRun.Start(game);
             PauseRun.Die(game, run);
             game.Step(2);
-            AssertFits(game, game.Controller.UIManager.GameView.EndPanel.ResultRecord!);
+            var end = game.Controller.UIManager.GameView.EndPanel;
+            AssertFits(game, end.ResultRecord!);
+
+            // A run as deep as a run can go, past the record: the depth and "new record" lines.
+            end.ShowResult(Player.MaxRecord, 10f);
+            game.Step();
+            AssertFits(game, end.ResultRecord!);
+            AssertFits(game, end.ResultDepth!);
         }
         finally
         {
