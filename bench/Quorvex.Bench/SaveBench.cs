@@ -35,7 +35,7 @@ public static class SaveBench
             Report(output, "save (file, fsync, rename)", () => player.Save(folder));
             Report(output, "load (file)", () => Player.LoadOrCreatePlayer(folder, catalog, notices, log));
             Report(output, "encode (memory)", () => PlayerDataWriter.Write(player.ToData()));
-            Report(output, "decode (memory)", () => Player.FromData(PlayerDataReader.Read(bytes)!, catalog, log));
+            Report(output, "decode (memory)", () => Player.FromData(PlayerDataReader.Read(bytes)!, catalog, log.Warning));
             if (notices.DamagedSaves != 0)
                 output.WriteLine("warning: the profile was set aside during the benchmark");
         }

@@ -210,7 +210,11 @@ public sealed class Resources
         return c;
     }
 
-    public Font Font(string relativePath, int baseSize, int[] codepoints)
+    /// <summary>
+    /// A font with the <paramref name="codepoints"/> it must have, and those of <paramref name="wanted"/> it has;
+    /// <see cref="Rendering.Font.Letters"/> tells which it holds.
+    /// </summary>
+    public Font Font(string relativePath, int baseSize, int[] codepoints, int[]? wanted = null)
     {
         var key = relativePath + "@" + baseSize;
         if (!fonts.TryGetValue(key, out var f))
@@ -218,9 +222,12 @@ public sealed class Resources
             var full = Assets.Resolve(relativePath);
             var data = Read(full, relativePath, "Font");
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            TrueTypeFile.Check(data, relativePath, codepoints);
+            var found = new List<int>(codepoints);
+            TrueTypeFile.Check(data, relativePath, codepoints, wanted ?? [], found);
             Checked(started);
-            f = renderer.LoadFont(full, data, baseSize, codepoints);
+            var all = Data.FontGlyphs.Collect(found);
+            f = renderer.LoadFont(full, data, baseSize, all);
+            f.Letters = new HashSet<int>(all);
             fonts[key] = f;
         }
 

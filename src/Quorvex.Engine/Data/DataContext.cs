@@ -23,8 +23,11 @@ public sealed class DataContext
     /// <summary>Resolvers for handle types that live outside the engine (e.g. animator controllers).</summary>
     public Dictionary<Type, Func<string, object>> Resolvers { get; } = new();
 
-    /// <summary>Codepoints every font is loaded with.</summary>
+    /// <summary>Codepoints every font is loaded with: the texts' letters, which a font must have.</summary>
     public int[] FontCodepoints { get; set; } = FontGlyphs.Default;
+
+    /// <summary>Letters a font is loaded with when it has them (a folder's name); the others are shown escaped.</summary>
+    public int[] FontWantedCodepoints { get; set; } = [];
 
     /// <summary>Base size at which fonts are rasterised.</summary>
     public int FontBaseSize { get; set; } = 72;

@@ -114,7 +114,7 @@ public static class DataReader
         if (type == typeof(Storage.TextAsset))
             return RequireResources(context, file, field).Text(Name(v, file, field)!);
         if (type == typeof(Font))
-            return RequireResources(context, file, field).Font(Name(v, file, field)!, context.FontBaseSize, context.FontCodepoints);
+            return RequireResources(context, file, field).Font(Name(v, file, field)!, context.FontBaseSize, context.FontCodepoints, context.FontWantedCodepoints);
         if (typeof(DataAsset).IsAssignableFrom(type))
             return ResolveAsset(v, type, context, file, field);
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))

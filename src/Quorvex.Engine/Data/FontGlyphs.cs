@@ -20,4 +20,50 @@ public static class FontGlyphs
 
         return set.ToArray();
     }
+
+    /// <summary>ASCII and the given codepoints, each once, in order.</summary>
+    public static int[] Collect(IEnumerable<int> codepoints)
+    {
+        var set = new SortedSet<int>();
+        for (var c = 32; c <= 126; c++)
+            set.Add(c);
+        foreach (var c in codepoints)
+        {
+            if (c >= 32)
+                set.Add(c);
+        }
+
+        return set.ToArray();
+    }
+
+    /// <summary>
+    /// The text as the font can show it: a letter it lacks becomes its code, "\u65E5" (or "\U0001F980"
+    /// beyond the basic plane), so a name the font cannot spell is still told apart and never drawn as "?".
+    /// </summary>
+    public static string Printable(string text, Rendering.Font? font)
+    {
+        if (font?.Letters is null)
+            return text;
+        System.Text.StringBuilder? b = null;
+        var i = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var c = rune.Value;
+            if (c < 32 || font.Has(c))
+            {
+                b?.Append(text, i, rune.Utf16SequenceLength);
+            }
+            else
+            {
+                b ??= new System.Text.StringBuilder(text.Length + 16).Append(text, 0, i);
+                b.Append(c > 0xFFFF
+                    ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"\\U{c:X8}")
+                    : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"\\u{c:X4}"));
+            }
+
+            i += rune.Utf16SequenceLength;
+        }
+
+        return b?.ToString() ?? text;
+    }
 }

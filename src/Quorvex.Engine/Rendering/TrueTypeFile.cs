@@ -17,7 +17,15 @@ public static class TrueTypeFile
     private static readonly string[] Required = ["cmap", "head", "hhea", "hmtx", "maxp", "loca", "glyf"];
 
     /// <summary>The number of glyphs; throws <see cref="AssetFileException"/> saying what is wrong.</summary>
-    public static int Check(ReadOnlySpan<byte> data, string file, ReadOnlySpan<int> codepoints)
+    public static int Check(ReadOnlySpan<byte> data, string file, ReadOnlySpan<int> codepoints) =>
+        Check(data, file, codepoints, [], null);
+
+    /// <summary>
+    /// As <see cref="Check(ReadOnlySpan{byte}, string, ReadOnlySpan{int})"/>; of the <paramref name="wanted"/>
+    /// codepoints (letters the game would like to show but can do without, such as a folder's name), those the
+    /// font has are checked too and added to <paramref name="found"/>; the others are left out, never refused.
+    /// </summary>
+    public static int Check(ReadOnlySpan<byte> data, string file, ReadOnlySpan<int> codepoints, ReadOnlySpan<int> wanted, List<int>? found)
     {
         if (data.Length < 12)
             throw new AssetFileException(file, "not a font (too short)");
@@ -86,6 +94,15 @@ public static class TrueTypeFile
             var shown = string.Join(", ", missing.Take(6).Select(c => string.Create(CultureInfo.InvariantCulture, $"'{char.ConvertFromUtf32(c)}' (U+{c:X4})")));
             var more = missing.Count > 6 ? $" and {missing.Count - 6} more" : "";
             throw new AssetFileException(file, $"it has no glyph for {shown}{more}, which the texts use");
+        }
+
+        foreach (var c in wanted)
+        {
+            var g = cmap.Glyph(c);
+            if (g <= 0 || g >= glyphs)
+                continue;
+            font.CheckGlyph(g, 0);
+            found?.Add(c);
         }
 
         return glyphs;

@@ -2,7 +2,9 @@ namespace Quorvex.Engine.Storage;
 
 /// <summary>
 /// Durable replacement of a file: write a temporary file beside it, flush it to disk, rename it over
-/// the target, then flush the folder. A failure at any step leaves the old file as it was.
+/// the target, then flush the folder. A failure at any step leaves the old file as it was. A symbolic link
+/// (a save kept in a synced or backed-up folder) is followed: its target is replaced in the target's own
+/// folder and the link stays as it is.
 /// </summary>
 public sealed class AtomicFile
 {
@@ -25,9 +27,13 @@ public sealed class AtomicFile
     /// <summary>Replaces the file's contents as a whole.</summary>
     public void Replace(string path, ReadOnlySpan<byte> bytes)
     {
-        var full = Path.GetFullPath(path);
+        var named = Path.GetFullPath(path);
+        var full = FollowLinks(named);
+
+        // Only the named file's own folder is made: a link's folder that is missing (a drive not mounted) fails the write.
+        if (full == named)
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
         var temp = Path.Combine(folder, TemporaryName(Path.GetFileName(full), Environment.ProcessId));
         try
         {
@@ -47,6 +53,30 @@ public sealed class AtomicFile
         }
 
         FlushFolder(folder);
+    }
+
+    /// <summary>What the path names once its symbolic links (a chain of them too) are followed; a link whose target does not exist yet gives that target.</summary>
+    public static string FollowLinks(string path)
+    {
+        var current = Path.GetFullPath(path);
+        for (var hops = 0; hops < 40; hops++)
+        {
+            string? next;
+            try
+            {
+                next = new FileInfo(current).LinkTarget;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return current;
+            }
+
+            if (next is null)
+                return current;
+            current = Path.GetFullPath(next, Path.GetDirectoryName(current)!);
+        }
+
+        throw new IOException($"{path}: too many levels of symbolic links.");
     }
 
     /// <summary>The temporary file a write of the named file goes through: ".NAME.PID.tmp".</summary>

@@ -82,11 +82,36 @@ public sealed class DataFolder
     /// </summary>
     public int RemoveLeftoverTemporaryFiles(IReadOnlyList<string> fileNames)
     {
+        var removed = RemoveLeftoverTemporaryFiles(Path, fileNames);
+
+        // A file that is a link is written in its target's folder, so an interrupted write left its file there.
+        foreach (var fileName in fileNames)
+        {
+            string target;
+            try
+            {
+                target = AtomicFile.FollowLinks(Combine(fileName));
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+
+            var folder = System.IO.Path.GetDirectoryName(target)!;
+            if (!string.Equals(folder, Path, StringComparison.Ordinal))
+                removed += RemoveLeftoverTemporaryFiles(folder, [System.IO.Path.GetFileName(target)]);
+        }
+
+        return removed;
+    }
+
+    private static int RemoveLeftoverTemporaryFiles(string folder, IReadOnlyList<string> fileNames)
+    {
         var removed = 0;
         string[] entries;
         try
         {
-            entries = Directory.GetFiles(Path, ".*.tmp");
+            entries = Directory.GetFiles(folder, ".*.tmp");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

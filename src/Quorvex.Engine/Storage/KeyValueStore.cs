@@ -5,13 +5,17 @@ namespace Quorvex.Engine.Storage;
 
 /// <summary>
 /// The persistent integer key/value store: one small text file of "key=value" lines. Each change is
-/// written at once (atomically), so a crash never loses a setting the player changed. A damaged file
-/// gives the defaults and one warning.
+/// written at once (atomically), so a crash never loses a setting the player changed. A damaged line is
+/// skipped with a warning that names it and the other lines are kept; a file that is not text at all is
+/// kept beside it under a new name, before anything replaces it, and gives the defaults.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string DefaultFileName = "settings.kv";
     private const string Header = "# Quorvex settings";
+
+    /// <summary>A settings file that is not text is renamed to its name, this and the time it was found.</summary>
+    public const string DamagedSuffix = ".damaged-";
 
     /// <summary>Far more than any settings file holds; a bigger one is not read into memory.</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -87,15 +91,23 @@ public sealed class KeyValueStore
         {
             // A text editor may have added a byte order mark; it is not part of the first line.
             var text = new UTF8Encoding(false, true).GetString(bytes);
+            if (text.Contains('\0', StringComparison.Ordinal))
+            {
+                SetAside("it holds NUL bytes");
+                return;
+            }
+
             lines = text.TrimStart('\uFEFF').Split('\n');
         }
-        catch (DecoderFallbackException e)
+        catch (DecoderFallbackException)
         {
-            log.Warning($"Settings file {FilePath} cannot be read ({e.Message}); using defaults.");
+            // Not something a person wrote or the game could have: kept for whoever wants to look, as a damaged save is.
+            SetAside("its bytes are not UTF-8");
             return;
         }
 
-        var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
+        // Each line stands alone: one that is damaged costs only its own setting.
+        var damaged = 0;
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].TrimEnd('\r');
@@ -104,15 +116,48 @@ public sealed class KeyValueStore
             var eq = line.IndexOf('=');
             if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
             {
-                log.Warning($"Settings file {FilePath} is damaged at line {i + 1}; using defaults.");
-                return;
+                if (++damaged <= MaxLineWarnings)
+                    log.Warning($"Settings file {FilePath}, line {i + 1}: not a setting (key=whole number); that line is skipped, the others are kept.");
+                continue;
             }
 
-            parsed[line[..eq]] = v;
+            values[line[..eq]] = v;
         }
 
-        foreach (var pair in parsed)
-            values[pair.Key] = pair.Value;
+        if (damaged > MaxLineWarnings)
+            log.Warning($"Settings file {FilePath}: {damaged - MaxLineWarnings} more lines that are not settings are skipped.");
+    }
+
+    /// <summary>Lines told one by one; a file of thousands of bad lines is not thousands of warnings.</summary>
+    public const int MaxLineWarnings = 10;
+
+    private void SetAside(string problem)
+    {
+        var path = FilePath!;
+        try
+        {
+            path = AtomicFile.FollowLinks(path);
+        }
+        catch (IOException)
+        {
+            // A loop of links: the link itself is set aside.
+        }
+
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+        var kept = path + DamagedSuffix + stamp;
+        for (var n = 1; File.Exists(kept); n++)
+            kept = path + DamagedSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings file {FilePath} is not text ({problem}) and could not be set aside ({e.Message}); using defaults, and the next change of a setting replaces it.");
+            return;
+        }
+
+        log.Warning($"Settings file {FilePath} is not text ({problem}); it is kept as {kept} and the defaults are used.");
     }
 
     private void Save()

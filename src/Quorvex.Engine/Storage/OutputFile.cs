@@ -9,7 +9,7 @@ public static class OutputFile
 {
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var target = FinalTarget(Path.GetFullPath(path));
+        var target = AtomicFile.FollowLinks(path);
         switch (FileKinds.Of(target))
         {
             case FileKind.Directory:
@@ -23,29 +23,5 @@ public static class OutputFile
                 AtomicFile.WriteAllBytes(target, bytes);
                 return;
         }
-    }
-
-    // A link (or a chain of them) is followed, also when its target does not exist yet.
-    private static string FinalTarget(string path)
-    {
-        var current = path;
-        for (var hops = 0; hops < 40; hops++)
-        {
-            string? next;
-            try
-            {
-                next = new FileInfo(current).LinkTarget;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return current;
-            }
-
-            if (next is null)
-                return current;
-            current = Path.GetFullPath(next, Path.GetDirectoryName(current)!);
-        }
-
-        throw new IOException($"{path}: too many levels of symbolic links.");
     }
 }

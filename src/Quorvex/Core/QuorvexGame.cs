@@ -59,8 +59,11 @@ public sealed class QuorvexGame
     {
         var context = new DataContext(new TypeRegistry(typeof(QuorvexGame).Assembly), engine.Resources);
         var table = engine.Assets.Exists("translations.txt") ? engine.Assets.ReadText("translations.txt") : "";
-        // The data folder's letters too: notices show paths in it, and a letter missing from the atlas shows as "?".
-        context.FontCodepoints = FontGlyphs.Collect(FontGlyphs.Polish + "×−–—…•°·" + table + engine.Data.Path);
+        context.FontCodepoints = FontGlyphs.Collect(FontGlyphs.Polish + "×−–—…•°·" + table);
+
+        // Notices show paths in the data folder: its letters go into the atlas where the font has them, and
+        // those it lacks are shown by their codes. A player's folder name never keeps the game from starting.
+        context.FontWantedCodepoints = FontGlyphs.Collect(engine.Data.Path);
         var animations = engine.Resources.Animations;
         context.Resolvers[typeof(Quorvex.Engine.Animation.AnimatorController)] = name => animations.Controller(name);
         context.Resolvers[typeof(Quorvex.Engine.Animation.AnimationClip)] = name => animations.Clip(name);
@@ -185,7 +188,7 @@ public sealed class QuorvexGame
         {
             try
             {
-                engine.Ui.DefaultFont = engine.Resources.Font(fontPath, data.FontBaseSize, data.FontCodepoints);
+                engine.Ui.DefaultFont = engine.Resources.Font(fontPath, data.FontBaseSize, data.FontCodepoints, data.FontWantedCodepoints);
             }
             catch (IOException e)
             {

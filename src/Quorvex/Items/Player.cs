@@ -214,11 +214,12 @@ public sealed class Player
     /// values that would only fail later (an effect list of another length, an equipped index that no
     /// longer fits) are mended here with a warning, so a run never starts on a broken profile.
     /// </summary>
-    internal static Player FromData(PlayerData data, ItemCatalog catalog, EngineLog log)
+    /// <paramref name="warn"/> is told each mend (the caller logs it once per file and process).
+    internal static Player FromData(PlayerData data, ItemCatalog catalog, Action<string> warn)
     {
-        var player = new Player { Record = MendedRecord(data.record, log) };
-        player.Crystals.FromArrays(data.crystalIds, MendedCounts(data.crystalIds, data.crystalCounts, log), catalog.CrystalProvider);
-        player.NonCrystals.FromArrays(data.nonCrystalIds, MendedCounts(data.nonCrystalIds, data.nonCrystalCounts, log), catalog.NonCrystalProvider);
+        var player = new Player { Record = MendedRecord(data.record, warn) };
+        player.Crystals.FromArrays(data.crystalIds, MendedCounts(data.crystalIds, data.crystalCounts, warn), catalog.CrystalProvider);
+        player.NonCrystals.FromArrays(data.nonCrystalIds, MendedCounts(data.nonCrystalIds, data.nonCrystalCounts, warn), catalog.NonCrystalProvider);
         if (data.knownRecipes is not null)
         {
             foreach (var id in data.knownRecipes)
@@ -241,7 +242,7 @@ public sealed class Player
             var values = data.inventoryItemEffectivnesses[k];
             if (values.Length != asset.EffectFactoriesCount)
             {
-                log.Warning($"Saved component {k} ({id}) has {values.Length} effects, its kind {asset.EffectFactoriesCount}; extra ones dropped, missing ones absent.");
+                warn($"Saved component {k} ({id}) has {values.Length} effects, its kind {asset.EffectFactoriesCount}; extra ones dropped, missing ones absent.");
                 Array.Resize(ref values, asset.EffectFactoriesCount);
             }
 
@@ -250,31 +251,40 @@ public sealed class Player
                 values = (int[])values.Clone();
             }
 
-            MendEffectivenesses(values, k, id, log);
+            MendEffectivenesses(values, k, id, warn);
             player.inventory.Add(asset.CreateComponent(values));
         }
 
         // Every item is kept; production and the like refuse new ones until some are destroyed.
         if (player.inventory.Count > MaxInventorySize)
-            log.Warning($"The saved inventory holds {player.inventory.Count} items, more than {MaxInventorySize}; all are kept, and no more are taken until it is below that.");
+            warn($"The saved inventory holds {player.inventory.Count} items, more than {MaxInventorySize}; all are kept, and no more are taken until it is below that.");
 
-        player.currentAugerIndex = player.MendedIndex(data.currentAugerIndex, DrillComponentType.Auger, log);
-        player.currentEngineIndex = player.MendedIndex(data.currentEngineIndex, DrillComponentType.Engine, log);
-        player.currentPistonIndex = player.MendedIndex(data.currentPistonIndex, DrillComponentType.Piston, log);
+        player.currentAugerIndex = player.MendedIndex(data.currentAugerIndex, DrillComponentType.Auger, warn);
+        player.currentEngineIndex = player.MendedIndex(data.currentEngineIndex, DrillComponentType.Engine, warn);
+        player.currentPistonIndex = player.MendedIndex(data.currentPistonIndex, DrillComponentType.Piston, warn);
         return player;
     }
 
-    /// <summary>A record is a depth reached: a finite number, not below 0.</summary>
-    public static float MendedRecord(float stored, EngineLog? log)
+    /// <summary>
+    /// The deepest record a run can set, 2^24 m (16,777 km). A run's depth is a float that adds up each frame's
+    /// step, at most 0.9 m (a top speed of 9 m/s over the longest frame, 0.1 s); from 2^24 on, floats are 2 m
+    /// apart and such a step rounds away, so the depth stops there. At that speed it would be 21 days without a death.
+    /// </summary>
+    public const float MaxRecord = 16_777_216f;
+
+    /// <summary>A record is a depth a run can reach: a finite number from 0 to <see cref="MaxRecord"/>.</summary>
+    public static float MendedRecord(float stored, Action<string>? warn)
     {
-        if (float.IsFinite(stored) && stored >= 0f)
+        if (float.IsFinite(stored) && stored >= 0f && stored <= MaxRecord)
             return stored;
-        log?.Warning($"Saved record {stored.ToString(CultureInfo.InvariantCulture)} is not a depth; it becomes 0.");
+        warn?.Invoke(float.IsFinite(stored) && stored > 0f
+            ? $"Saved record {stored.ToString(CultureInfo.InvariantCulture)} is deeper than any run can reach ({MaxRecord.ToString(CultureInfo.InvariantCulture)}); it becomes 0."
+            : $"Saved record {stored.ToString(CultureInfo.InvariantCulture)} is not a depth; it becomes 0.");
         return 0f;
     }
 
     // A negative count can only come from a damaged file; nothing is owed, so it becomes 0.
-    private static int[] MendedCounts(string[] ids, int[] counts, EngineLog log)
+    private static int[] MendedCounts(string[] ids, int[] counts, Action<string> warn)
     {
         int[]? mended = null;
         for (var k = 0; k < counts.Length; k++)
@@ -282,7 +292,7 @@ public sealed class Player
             if (counts[k] >= 0)
                 continue;
             mended ??= (int[])counts.Clone();
-            log.Warning($"Saved count {counts[k]} of \"{(k < ids.Length ? ids[k] : "?")}\" is negative; it becomes 0.");
+            warn($"Saved count {counts[k]} of \"{(k < ids.Length ? ids[k] : "?")}\" is negative; it becomes 0.");
             mended[k] = 0;
         }
 
@@ -290,14 +300,14 @@ public sealed class Player
     }
 
     // The draw gives values in this range only; anything else would show odd tiers and percentages.
-    private static void MendEffectivenesses(int[] values, int item, string id, EngineLog log)
+    private static void MendEffectivenesses(int[] values, int item, string id, Action<string> warn)
     {
         for (var i = 0; i < values.Length; i++)
         {
             var clamped = Math.Clamp(values[i], DrillComponentAsset.MinEffectiveness, DrillComponentAsset.MaxEffectiveness);
             if (clamped == values[i])
                 continue;
-            log.Warning($"Saved component {item} ({id}) has effectiveness {values[i]}, outside {DrillComponentAsset.MinEffectiveness}..{DrillComponentAsset.MaxEffectiveness}; it becomes {clamped}.");
+            warn($"Saved component {item} ({id}) has effectiveness {values[i]}, outside {DrillComponentAsset.MinEffectiveness}..{DrillComponentAsset.MaxEffectiveness}; it becomes {clamped}.");
             values[i] = clamped;
         }
     }
@@ -310,7 +320,7 @@ public sealed class Player
     }
 
     // An equipped index that does not point at an item of its slot's type would fail at the next run.
-    private int MendedIndex(int stored, DrillComponentType type, EngineLog log)
+    private int MendedIndex(int stored, DrillComponentType type, Action<string> warn)
     {
         if (stored >= 0 && stored < inventory.Count && inventory[stored].Asset.ComponentType == type)
             return stored;
@@ -318,7 +328,7 @@ public sealed class Player
         {
             if (inventory[i].Asset.ComponentType == type)
             {
-                log.Warning($"Saved {type} index {stored} does not fit the inventory; item {i} is equipped instead.");
+                warn($"Saved {type} index {stored} does not fit the inventory; item {i} is equipped instead.");
                 return i;
             }
         }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quorvex.Audio;
 using Quorvex.Core;
+using Quorvex.Engine.Data;
 using Quorvex.Engine.Storage;
 using Quorvex.Game;
 using Quorvex.Items;
@@ -257,7 +258,14 @@ public sealed class MenuState : LoadedState, IMenuViewListener
 
     // A folder named inside a sentence: on lines of its own, broken after its separators.
     private string FolderLines(string folder) =>
-        "\n" + view.ConfirmationPanel.WrapUnspaced(folder, "/\\", 2) + "\n";
+        "\n" + view.ConfirmationPanel.WrapUnspaced(Printable(folder), PathBreaks, 2) + "\n";
+
+    // Where a path may break: after its separators. An escaped letter's backslash is not one, except on Windows.
+    private static readonly string PathBreaks = OperatingSystem.IsWindows() ? "/\\" : "/";
+
+    // A player's folder may be named in letters the font lacks; those are shown by their codes.
+    private string Printable(string path) =>
+        FontGlyphs.Printable(path, view.ConfirmationPanel.ContentLabel?.Font ?? controller.Engine.Ui.DefaultFont);
 
     // A path is one long word: its folder and its file name go on lines of their own, each shortened in the
     // middle if it is still too wide, so nothing is clipped at the panel's sides.
@@ -267,7 +275,7 @@ public sealed class MenuState : LoadedState, IMenuViewListener
         var name = Path.GetFileName(path);
         var folder = Path.GetDirectoryName(path);
         if (string.IsNullOrEmpty(name) || string.IsNullOrEmpty(folder))
-            return "\n" + panel.FitLine(path) + "\n";
-        return "\n" + panel.WrapUnspaced(folder + Path.DirectorySeparatorChar, "/\\", 2) + "\n" + panel.WrapUnspaced(name, ".-_", 2) + "\n";
+            return "\n" + panel.FitLine(Printable(path)) + "\n";
+        return "\n" + panel.WrapUnspaced(Printable(folder) + Path.DirectorySeparatorChar, PathBreaks, 2) + "\n" + panel.WrapUnspaced(Printable(name), ".-_", 2) + "\n";
     }
 }

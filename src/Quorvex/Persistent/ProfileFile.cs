@@ -27,7 +27,11 @@ public static class ProfileFile
         {
             var data = BinaryDataUtility.LoadData(dataFolder, Player.LocalFilePath);
             if (data is not null)
-                return Player.FromData(data, catalog, log);
+                return Player.FromData(data, catalog, mend =>
+                {
+                    if (notices.TryMarkMendTold(path, mend))
+                        log.Warning(mend);
+                });
 
             // Nothing on disk, or only a profile held in memory that was never saved.
             if (dataFolder.Health.IsProtected(StoredFile.Progress) || FileKinds.Of(path) == FileKind.Missing)
@@ -77,12 +81,24 @@ public static class ProfileFile
     {
         var now = DateTime.UtcNow;
         var stamp = now.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
-        var kept = path + DamagedSuffix + stamp;
-        for (var n = 1; File.Exists(kept); n++)
-            kept = path + DamagedSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+
+        // Through a link, the damaged file itself is kept beside it; the link stays for the next save to write through.
+        var target = path;
         try
         {
-            File.Move(path, kept);
+            target = AtomicFile.FollowLinks(path);
+        }
+        catch (IOException)
+        {
+            // A loop of links: the link itself is set aside.
+        }
+
+        var kept = target + DamagedSuffix + stamp;
+        for (var n = 1; File.Exists(kept); n++)
+            kept = target + DamagedSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(target, kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

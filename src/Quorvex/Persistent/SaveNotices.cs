@@ -6,6 +6,7 @@ public sealed class SaveNotices
     private readonly List<SaveNotice> pending = [];
     private readonly HashSet<Engine.Storage.StoredFile> unreadableShown = [];
     private readonly HashSet<string> unmovedTold = new(StringComparer.Ordinal);
+    private readonly HashSet<(string Path, string Mend)> mendsTold = [];
 
     /// <summary>Files set aside in this process, shown or not.</summary>
     public int DamagedSaves { get; private set; }
@@ -23,6 +24,12 @@ public sealed class SaveNotices
     /// Every later load finds it again until a save replaces it, as the first notice says.
     /// </summary>
     public bool TryMarkUnmovedTold(string path) => unmovedTold.Add(path);
+
+    /// <summary>
+    /// True the first time in this process: the profile is loaded on every visit of the menu and every run,
+    /// and a value mended at load stays in the file until a save writes it mended, so each mend is told once.
+    /// </summary>
+    public bool TryMarkMendTold(string path, string mend) => mendsTold.Add((path, mend));
 
     /// <summary>True the first time in this process: a file that cannot be opened is told about once.</summary>
     public bool TryMarkUnreadableShown(Engine.Storage.StoredFile file) => unreadableShown.Add(file);

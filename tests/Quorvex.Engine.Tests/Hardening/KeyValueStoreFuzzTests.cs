@@ -5,7 +5,8 @@ namespace Quorvex.Engine.Tests.Hardening;
 
 /// <summary>
 /// A damaged settings file never stops the game: the store opens with what it can read or with the
-/// defaults, says so at most once, and its next write leaves a file that reads back the same.
+/// defaults, says so at most once a line (and once for lines past the ones it names), and its next write
+/// leaves a file that reads back the same.
 /// </summary>
 public sealed class KeyValueStoreFuzzTests : IDisposable
 {
@@ -30,7 +31,7 @@ public sealed class KeyValueStoreFuzzTests : IDisposable
     }
 
     [Fact]
-    public void Mutated_files_open_with_at_most_one_warning_and_write_back_a_readable_file()
+    public void Mutated_files_open_with_at_most_one_warning_a_line_and_write_back_a_readable_file()
     {
         var mutator = new Mutator(7301);
         var seed = ValidFile();
@@ -42,7 +43,8 @@ public sealed class KeyValueStoreFuzzTests : IDisposable
 
             var store = Open(log, bytes, i);
 
-            Assert.True(log.Warnings <= 1, $"case {i}: {log.Warnings} warnings");
+            var lines = bytes.Count(b => b == (byte)'\n') + 1;
+            Assert.True(log.Warnings <= Math.Min(lines, KeyValueStore.MaxLineWarnings + 1), $"case {i}: {log.Warnings} warnings for {lines} lines");
             Assert.Equal(0, log.Errors);
             store.SetInt("Fuzz", i);
             var reopenedLog = new EngineLog { WriteToConsole = false };
@@ -76,7 +78,7 @@ public sealed class KeyValueStoreFuzzTests : IDisposable
 
         var store = Open(log, bytes, 0);
 
-        Assert.True(log.Warnings <= 1);
+        Assert.True(log.Warnings <= KeyValueStore.MaxLineWarnings + 1, $"{log.Warnings} warnings");
         if (bytes.Length > KeyValueStore.MaxFileBytes)
             Assert.False(store.HasKey("Sound"));
         store.SetInt("Sound", 0);

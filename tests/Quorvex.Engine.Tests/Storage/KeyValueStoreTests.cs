@@ -32,33 +32,66 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Sound=1\nLanguage=twelve\n")]
-    [InlineData("Sound=1\nno equals sign here\n")]
-    [InlineData("=5\n")]
-    [InlineData("Sound=99999999999999\n")]
-    public void A_damaged_file_gives_the_defaults_and_one_warning(string content)
+    [InlineData("Language=twelve", 3)]
+    [InlineData("no equals sign here", 3)]
+    [InlineData("=5", 3)]
+    [InlineData("Tips=99999999999999", 3)]
+    [InlineData("Music=1\nTips=\nLanguage=one", 4, 5)]
+    public void A_damaged_line_is_skipped_with_a_warning_naming_it_and_the_other_settings_are_kept(string damaged, params int[] badLines)
     {
-        File.WriteAllText(FilePath, content);
+        File.WriteAllText(FilePath, "# Quorvex settings\nSound=1\n" + damaged + "\nFullscreen=1\n");
+        var warnings = new List<string>();
+        log.Written += (level, text) =>
+        {
+            if (level == LogLevel.Warning)
+                warnings.Add(text);
+        };
 
         var store = new KeyValueStore(FilePath, log);
 
-        Assert.Equal(5, store.GetInt("Sound", 5));
-        Assert.Equal(1, log.Warnings);
+        Assert.Equal(1, store.GetInt("Sound", 5));
+        Assert.Equal(1, store.GetInt("Fullscreen", 5));
+        Assert.Equal(damaged.StartsWith("Music=1", StringComparison.Ordinal) ? 1 : 5, store.GetInt("Music", 5));
+        Assert.Equal(badLines.Length, warnings.Count);
+        for (var i = 0; i < badLines.Length; i++)
+            Assert.StartsWith($"Settings file {FilePath}, line {badLines[i]}: ", warnings[i], StringComparison.Ordinal);
 
-        // The next change replaces the damaged file with a readable one.
-        store.SetInt("Sound", 0);
+        // The next change writes the good lines back with it.
+        store.SetInt("Tips", 0);
         var reopened = new KeyValueStore(FilePath, new EngineLog { WriteToConsole = false });
-        Assert.Equal(0, reopened.GetInt("Sound", 5));
+        Assert.Equal((1, 1, 0), (reopened.GetInt("Sound", 5), reopened.GetInt("Fullscreen", 5), reopened.GetInt("Tips", 5)));
     }
 
     [Fact]
-    public void A_file_that_is_not_text_gives_the_defaults_and_one_warning()
+    public void A_file_of_many_damaged_lines_names_the_first_ones_and_counts_the_rest()
     {
-        File.WriteAllBytes(FilePath, [0xFF, 0xFE, 0x00, 0xC3, 0x28, 0x3D, 0x31]);
+        File.WriteAllText(FilePath, "Sound=1\n" + string.Concat(Enumerable.Repeat("not a setting\n", 500)));
+        var warnings = new List<string>();
+        log.Written += (level, text) => warnings.Add(text);
 
         var store = new KeyValueStore(FilePath, log);
 
-        Assert.False(store.HasKey("Sound"));
+        Assert.Equal(1, store.GetInt("Sound"));
+        Assert.Equal(KeyValueStore.MaxLineWarnings + 1, warnings.Count);
+        Assert.Contains(", line 2: ", warnings[0], StringComparison.Ordinal);
+        Assert.EndsWith($": {500 - KeyValueStore.MaxLineWarnings} more lines that are not settings are skipped.", warnings[^1], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0xFE, 0x00, 0xC3, 0x28, 0x3D, 0x31 })]
+    [InlineData(new byte[] { 0x53, 0x6F, 0x75, 0x6E, 0x64, 0x3D, 0x31, 0x0A, 0x00, 0x00, 0x00, 0x00 })]
+    public void A_file_that_is_not_text_is_set_aside_before_a_change_replaces_it(byte[] junk)
+    {
+        File.WriteAllBytes(FilePath, junk);
+
+        var store = new KeyValueStore(FilePath, log);
+        store.SetInt("Sound", 0);
+
+        Assert.False(store.HasKey("Music"));
+        Assert.Equal(1, log.Warnings);
+        var kept = Assert.Single(Directory.GetFiles(dir, KeyValueStore.DefaultFileName + KeyValueStore.DamagedSuffix + "*"));
+        Assert.Equal(junk, File.ReadAllBytes(kept));
+        Assert.Equal(0, new KeyValueStore(FilePath, log).GetInt("Sound", 5));
         Assert.Equal(1, log.Warnings);
     }
 

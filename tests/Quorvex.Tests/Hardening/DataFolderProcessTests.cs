@@ -201,4 +201,52 @@ public sealed class DataFolderProcessTests : IDisposable
             Assert.False(File.Exists(Path.Combine(Data, name)), name + " was left");
         Assert.Equal("mine", File.ReadAllText(foreign));
     }
+
+    [SkippableFact]
+    public void A_save_and_settings_that_are_links_stay_links_and_their_targets_take_the_saves()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Fifos and symbolic links behave this way only on Unix-like systems.");
+        var synced = Path.Combine(root, "synced");
+        Directory.CreateDirectory(synced);
+        var profile = Path.Combine(synced, "profile.qxsave");
+        var settings = Path.Combine(synced, "settings.txt");
+        var bytes = GoodSave();
+        File.WriteAllBytes(profile, bytes);
+        File.WriteAllText(settings, "# Quorvex settings\nQXLK=0\n");
+        File.CreateSymbolicLink(SavePath, "../synced/profile.qxsave");
+        File.CreateSymbolicLink(Path.Combine(Data, KeyValueStore.DefaultFileName), settings);
+
+        // What an interrupted write through the link left in the target's folder goes at the start.
+        var leftover = Path.Combine(synced, AtomicFile.TemporaryName("profile.qxsave", 77777));
+        File.WriteAllText(leftover, "half");
+
+        var report = Path.Combine(root, "linked.json");
+        var (code, _, stderr) = Game("--headless", "--autoplay", "--seed", "3", "--frames", "4000", "--report", report, "--lang", "pl");
+        Assert.True(code == 0, stderr);
+        Assert.NotEqual(0, Report(report).GetProperty("runs").GetArrayLength());
+
+        Assert.Equal("../synced/profile.qxsave", new FileInfo(SavePath).LinkTarget);
+        Assert.Equal(settings, new FileInfo(Path.Combine(Data, KeyValueStore.DefaultFileName)).LinkTarget);
+        Assert.False(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(profile)), "the run was not saved into the link's target");
+        Assert.True(PlayerDataReader.Read(File.ReadAllBytes(profile))!.record >= 606f);
+        Assert.Contains("QXLK=1", File.ReadAllText(settings), StringComparison.Ordinal);
+        Assert.Equal(["profile.qxsave", "settings.txt"], Directory.GetFiles(synced).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFiles(Data, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void A_mended_value_is_logged_once_though_the_process_loads_the_profile_again_and_again()
+    {
+        File.WriteAllBytes(SavePath, PlayerDataWriter.Write(Quorvex.Tests.Persistent.StarterProfile.Data(record: 3.4e38f, amber: 400)));
+
+        var report = Path.Combine(root, "mended.json");
+        var (code, _, stderr) = Game("--headless", "--autoplay", "--seed", "3", "--frames", "4000", "--report", report);
+        Assert.True(code == 0, stderr);
+        Assert.NotEqual(0, Report(report).GetProperty("runs").GetArrayLength());
+
+        var log = File.ReadAllLines(Path.Combine(Data, "quorvex.log"));
+        Assert.Single(log, l => l.Contains("Saved record 3.4E+38 is deeper than any run can reach", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(Data, "*.damaged-*"));
+        Assert.InRange(PlayerDataReader.Read(File.ReadAllBytes(SavePath))!.record, 0f, Player.MaxRecord);
+    }
 }

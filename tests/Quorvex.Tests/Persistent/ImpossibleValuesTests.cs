@@ -16,7 +16,7 @@ public sealed class ImpossibleValuesTests
 {
     public static TheoryData<string> Cases => new()
     {
-        "record NaN", "record infinite", "record negative", "negative count", "count at the top", "effectiveness too high",
+        "record NaN", "record infinite", "record negative", "record at the float limit", "record past any run", "negative count", "count at the top", "effectiveness too high",
         "effectiveness negative", "equipped index past the end", "equipped item of another kind", "inventory over the limit",
     };
 
@@ -45,6 +45,8 @@ public sealed class ImpossibleValuesTests
             case "record NaN": data.record = float.NaN; break;
             case "record infinite": data.record = float.PositiveInfinity; break;
             case "record negative": data.record = -12f; break;
+            case "record at the float limit": data.record = 3.4e38f; break;
+            case "record past any run": data.record = 1e8f; break;
             case "negative count": data.crystalCounts[0] = -5; break;
             case "count at the top": data.crystalCounts[0] = int.MaxValue; break;
             case "effectiveness too high": data.inventoryItemEffectivnesses[3] = [int.MaxValue, 60]; break;
@@ -79,10 +81,12 @@ public sealed class ImpossibleValuesTests
                 Assert.Equal(0, game.Log.Exceptions);
                 Assert.Equal(0, game.Controller.DataManager.Notices.DamagedSaves);
 
-                // One warning for the one value, repeated only by the loads before the run saved it mended.
+                // One warning for the one value, though the menu, the run and its end each loaded the file.
                 Assert.All(game.Problems, p => Assert.StartsWith("Warning: ", p, StringComparison.Ordinal));
-                Assert.Equal(name == "count at the top" ? 0 : 1, game.Problems.Distinct().Count());
-                Assert.True(float.IsFinite(player.Record) && player.Record >= 0f, $"record {player.Record}");
+                Assert.Equal(name == "count at the top" ? 0 : 1, game.Problems.Count);
+
+                // The stored 10 m, or the run's few metres after a record that was mended to 0.
+                Assert.True(player.Record is >= 0f and < 1000f, $"record {player.Record}");
                 var expectedAmber = name switch
                 {
                     "negative count" => 7,

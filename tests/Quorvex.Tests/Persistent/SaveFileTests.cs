@@ -160,6 +160,28 @@ public sealed class SaveFileTests : IDisposable
         AssertSetAside(bytes);
     }
 
+    [SkippableFact]
+    public void A_damaged_save_behind_a_link_is_kept_beside_its_target_and_the_next_save_goes_through_the_link()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Symbolic links behave this way only on Unix-like systems.");
+        var synced = Path.Combine(temp.Folder.Path, "synced");
+        Directory.CreateDirectory(synced);
+        var target = Path.Combine(synced, "profile.bin");
+        File.WriteAllText(target, "not a save");
+        File.CreateSymbolicLink(temp.SavePath, target);
+
+        var player = Player.LoadOrCreatePlayer(temp.Folder, items.Catalog, notices, log);
+
+        var notice = Assert.Single(notices.Pending);
+        Assert.StartsWith(target + ".damaged-", notice.KeptPath, StringComparison.Ordinal);
+        Assert.Equal("not a save", File.ReadAllText(notice.KeptPath!));
+        Assert.Equal(target, new FileInfo(temp.SavePath).LinkTarget);
+        player.UpdateRecordIfBeaten(321f);
+        Assert.True(player.Save(temp.Folder));
+        Assert.Equal(target, new FileInfo(temp.SavePath).LinkTarget);
+        Assert.Equal(321f, Player.LoadOrCreatePlayer(temp.Folder, items.Catalog, notices, log).Record);
+    }
+
     public static TheoryData<string> UnreadableCases => new()
     {
         "empty", "not nrbf", "truncated", "unknown crystal id", "unknown component id", "repeated id", "unpaired arrays",

@@ -125,8 +125,7 @@ public sealed class UnreadableSaveTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith(Path.GetPathRoot(dir)!, StringComparison.Ordinal));
 
         // Every letter of the data folder is in the font's atlas, so none shows as "?".
-        var glyphs = QuorvexGame.CreateContext(game.Engine).FontCodepoints;
-        Assert.All("ŻółwДанные", c => Assert.Contains((int)c, glyphs));
+        Assert.All("ŻółwДанные", c => Assert.True(font.Has(c), $"'{c}' is not in the atlas"));
     }
 
     [Fact]
