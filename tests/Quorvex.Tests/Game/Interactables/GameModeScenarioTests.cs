@@ -7,6 +7,49 @@ namespace Quorvex.Tests.Game.Interactables;
 
 public sealed class GameModeScenarioTests
 {
+    [Theory]
+    [InlineData("DeepRock")]
+    [InlineData("CrystalCave")]
+    [InlineData("MagmaRift")]
+    [InlineData("TreasureVein")]
+    public void Each_list_of_a_mode_feeds_its_own_kind_of_thing(string name)
+    {
+        using var game = MiniGames.MiniGameRun.NewGame();
+        var run = MiniGames.MiniGameRun.Start(game);
+        var mode = game.Game.Assets.Get<GameMode>(name);
+        var manager = game.Controller.GameManager;
+        var p = run.Parameters;
+        p.AddPermanentEffect(new Quorvex.Game.DrillParameterEffect(p.SpeedAsset, 5f));
+        p.AddPermanentEffect(new Quorvex.Game.DrillParameterEffect(p.CrystalFrequencyAsset, 5f));
+        mode.ApplySpawners(game.Controller);
+
+        // Each thing is taken away as soon as it comes up, so nothing is met and no portal changes the lists.
+        var met = new Dictionary<string, HashSet<string>> { ["crystals"] = [], ["boosters"] = [], ["obstacles"] = [] };
+        for (var frame = 0; frame < 4000; frame++)
+        {
+            game.Step();
+            foreach (var (pool, isObstacle) in new[] { (manager.PickablesController.Pool, false), (manager.ObstaclesController.Pool, true) })
+            {
+                foreach (var instance in pool)
+                {
+                    if (instance.State != InteractableInstanceState.ActiveInteractable)
+                        continue;
+                    met[isObstacle ? "obstacles" : instance.Asset is CrystalAsset ? "crystals" : "boosters"].Add(instance.Asset!.Name);
+                    instance.Deactivate();
+                }
+            }
+        }
+
+        foreach (var (kind, settings) in new[] { ("crystals", mode.CrystalSettings), ("boosters", mode.BoosterSettings), ("obstacles", mode.ObstacleSettings) })
+        {
+            var listed = settings.Interactables.Select(x => x.Item.Name).ToHashSet();
+            Assert.True(met[kind].IsSubsetOf(listed), $"{name} {kind}: {string.Join(", ", met[kind].Except(listed))} not in its list");
+            Assert.True(met[kind].Count * 2 >= listed.Count, $"{name} {kind}: only {string.Join(", ", met[kind])} of {string.Join(", ", listed)}");
+        }
+
+        Assert.Equal(0, game.Log.Errors + game.Log.Exceptions);
+    }
+
     [Fact]
     public void A_mode_applied_again_gives_a_new_shared_path_restarts_both_schedules_and_keeps_what_is_on_screen()
     {
