@@ -8,6 +8,34 @@ namespace Quorvex.Tests.Game.Interactables;
 public sealed class GameModeScenarioTests
 {
     [Theory]
+    [InlineData(WhereSpawn.Standard, 0.2f, 4f)]
+    [InlineData(WhereSpawn.Easy, 0.1f, 8f)]
+    [InlineData(WhereSpawn.Hard, 0.3f, 3f)]
+    [InlineData(WhereSpawn.None, float.NaN, float.NaN)]
+    public void Each_where_spawn_mode_builds_its_own_wave_over_the_view_and_the_drill_s_safe_band(WhereSpawn where, float scale, float noice)
+    {
+        using var game = NewGame();
+        Start(game);
+        var controller = game.Controller;
+        var pickables = controller.GameManager.PickablesController;
+        var before = pickables.WhereProcessor;
+        var mode = new GameMode { Name = "Test", WhereSpawnMode = where, BoosterSettings = controller.DataManager.DefaultGameMode.BoosterSettings, CrystalSettings = controller.DataManager.DefaultGameMode.CrystalSettings, ObstacleSettings = controller.DataManager.DefaultGameMode.ObstacleSettings };
+        if (float.IsNaN(scale))
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => mode.ApplySpawners(controller));
+            Assert.Equal("No handling for the spawn mode.", e.Message);
+            Assert.Same(before, pickables.WhereProcessor);
+            return;
+        }
+
+        mode.ApplySpawners(controller);
+        var wave = Assert.IsType<WavyWhereSpawnProcessor>(pickables.WhereProcessor);
+        Assert.Equal((scale, noice), (wave.scale, wave.noice));
+        Assert.Equal(controller.CameraWorldBounds.max.X, wave.spawnAreaRadius);
+        Assert.Equal(controller.GameManager.Drill.SafeAreaRadius, wave.safeAreaRadius);
+    }
+
+    [Theory]
     [InlineData("DeepRock")]
     [InlineData("CrystalCave")]
     [InlineData("MagmaRift")]
