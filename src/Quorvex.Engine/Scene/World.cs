@@ -94,7 +94,7 @@ public sealed class World
     internal void MovedUiTaken() => LayoutChanged();
     public IReadOnlyList<GameObject> Roots => roots;
     internal List<GameObject> RootList => roots;
-    private EngineLog Log => standaloneLog ?? Engine.Log;
+    internal EngineLog Log => standaloneLog ?? Engine.Log;
 
     public GameObject Create(string name, GameObject? parent = null)
     {
@@ -407,6 +407,7 @@ public sealed class World
                 : def == typeof(LinkedList<>) ? nameof(CopyLinkedList)
                 : def == typeof(Dictionary<,>) ? nameof(CopyDictionary)
                 : def == typeof(SortedDictionary<,>) ? nameof(CopySortedDictionary)
+                : def == typeof(HandlerList<>) ? nameof(CopyHandlerList)
                 : null;
             if (name is null)
                 return null;
@@ -417,6 +418,10 @@ public sealed class World
 
     private static T RemapItem<T>(T item, Dictionary<object, object> map) =>
         !typeof(T).IsValueType && item is not null && map.TryGetValue(item, out var mapped) ? (T)mapped : item;
+
+    // A copy's handlers start as the template's, as an array of them would; rebinding one never rebinds the other.
+    private static HandlerList<T> CopyHandlerList<T>(object source, Dictionary<object, object> map)
+        where T : class => ((HandlerList<T>)source).Copy(item => RemapItem(item, map));
 
     private static List<T> CopyList<T>(object source, Dictionary<object, object> map)
     {
