@@ -9,8 +9,7 @@ namespace Quorvex.Engine.UI;
 /// </summary>
 public sealed class Button : Component
 {
-    // Copied on change so that a handler may rebind the button while it runs.
-    private Action[] handlers = [];
+    private readonly HandlerList<Action> handlers = new();
     private Image? target;
 
     public bool Interactable { get; set; } = true;
@@ -42,7 +41,7 @@ public sealed class Button : Component
     /// <summary>Held down by the pointer, which is still over it.</summary>
     public bool IsPressed { get; internal set; }
 
-    public int ListenerCount => handlers.Length;
+    public int ListenerCount => handlers.Count;
 
     public event Action Clicked
     {
@@ -50,27 +49,12 @@ public sealed class Button : Component
         remove => RemoveListener(value);
     }
 
-    public void AddListener(Action handler)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        var next = new Action[handlers.Length + 1];
-        handlers.CopyTo(next, 0);
-        next[^1] = handler;
-        handlers = next;
-    }
+    /// <summary>A handler may rebind the button while it runs.</summary>
+    public void AddListener(Action handler) => handlers.Add(handler);
 
-    public void RemoveListener(Action handler)
-    {
-        var i = Array.IndexOf(handlers, handler);
-        if (i < 0)
-            return;
-        var next = new Action[handlers.Length - 1];
-        Array.Copy(handlers, 0, next, 0, i);
-        Array.Copy(handlers, i + 1, next, i, handlers.Length - i - 1);
-        handlers = next;
-    }
+    public void RemoveListener(Action handler) => handlers.Remove(handler);
 
-    public void RemoveAllListeners() => handlers = [];
+    public void RemoveAllListeners() => handlers.Clear();
 
     /// <summary>Interactable here and not locked by a canvas group above.</summary>
     public bool IsInteractableInHierarchy
@@ -98,19 +82,7 @@ public sealed class Button : Component
     {
         if (!IsInteractableInHierarchy)
             return false;
-        var current = handlers;
-        for (var i = 0; i < current.Length; i++)
-        {
-            try
-            {
-                current[i]();
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Exception(e, $"Click handler of {GameObject.Path}");
-            }
-        }
-
+        handlers.Call(this, static (h, _) => h(), World.Log, static b => $"Click handler of {b.GameObject.Path}");
         return true;
     }
 

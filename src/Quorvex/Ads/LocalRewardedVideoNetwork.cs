@@ -17,7 +17,7 @@ public sealed class LocalRewardedVideoNetwork : Component, IRewardedVideoNetwork
     public const float MinVideoDuration = 0.5f;
 
     private readonly Queue<Pending> pending = new(8);
-    private IRewardedVideoListener[] listeners = [];
+    private readonly HandlerList<IRewardedVideoListener> listeners = new();
     private bool initialized;
     private bool ready;
     private bool showing;
@@ -104,27 +104,15 @@ public sealed class LocalRewardedVideoNetwork : Component, IRewardedVideoNetwork
             End(RewardedVideoShowResult.Failed);
     }
 
+    // A listener is told each callback once, however often it registers.
     public void AddListener(IRewardedVideoListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        if (Array.IndexOf(listeners, listener) >= 0)
-            return;
-        var next = new IRewardedVideoListener[listeners.Length + 1];
-        listeners.CopyTo(next, 0);
-        next[^1] = listener;
-        listeners = next;
+        if (!listeners.Contains(listener))
+            listeners.Add(listener);
     }
 
-    public void RemoveListener(IRewardedVideoListener listener)
-    {
-        var i = Array.IndexOf(listeners, listener);
-        if (i < 0)
-            return;
-        var next = new IRewardedVideoListener[listeners.Length - 1];
-        Array.Copy(listeners, 0, next, 0, i);
-        Array.Copy(listeners, i + 1, next, i, listeners.Length - i - 1);
-        listeners = next;
-    }
+    public void RemoveListener(IRewardedVideoListener listener) => listeners.Remove(listener);
 
     public void Initialize(string gameId, bool testMode)
     {
@@ -251,18 +239,7 @@ public sealed class LocalRewardedVideoNetwork : Component, IRewardedVideoNetwork
         while (pending.Count > 0 && pending.Peek().Frame < frame)
         {
             var p = pending.Dequeue();
-            var targets = listeners;
-            for (var i = 0; i < targets.Length; i++)
-            {
-                try
-                {
-                    Call(targets[i], p);
-                }
-                catch (Exception e)
-                {
-                    Engine.Log.Exception(e, "Rewarded-video listener");
-                }
-            }
+            listeners.Call(p, static (l, c) => Call(l, c), Engine.Log, static _ => "Rewarded-video listener");
         }
     }
 

@@ -31,18 +31,36 @@ public class DrillParameterAsset : DataAsset
     /// <summary>A value (or, as a change, one with its sign) as the player reads it: 5%, 4.0 m/s, 40°.</summary>
     public string FormatValue(float value, bool asChange = false)
     {
-        var culture = System.Globalization.CultureInfo.CurrentCulture;
-        var text = Display switch
-        {
-            DrillParameterDisplay.Whole => value.ToString("0", culture),
-            DrillParameterDisplay.Percent => (value * 100f).ToString("0.#", culture) + "%",
-            DrillParameterDisplay.Speed => value.ToString("0.0#", culture) + " m/s",
-            DrillParameterDisplay.Degrees => value.ToString("0", culture) + "°",
-            DrillParameterDisplay.DegreesPerSecond => value.ToString("0", culture) + "°/s",
-            _ => value.ToString("F2", culture),
-        };
+        var (format, scale, unit) = Style;
+        var text = (value * scale).ToString(format, System.Globalization.CultureInfo.CurrentCulture) + unit;
         return asChange && value > 0f ? "+" + text : text;
     }
+
+    /// <summary>
+    /// The change from one value to another as the player reads it: the difference of the two numbers as
+    /// they are shown, so that a shown value, its default and its change always add up.
+    /// </summary>
+    public string FormatChange(float from, float to)
+    {
+        var (format, scale, unit) = Style;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        var shownTo = decimal.Parse((to * scale).ToString(format, invariant), invariant);
+        var shownFrom = decimal.Parse((from * scale).ToString(format, invariant), invariant);
+        var change = shownTo - shownFrom;
+        var text = change.ToString(format, System.Globalization.CultureInfo.CurrentCulture) + unit;
+        return change > 0m ? "+" + text : text;
+    }
+
+    // The number format, the factor from the stored value to the shown number, and the unit after it.
+    private (string Format, float Scale, string Unit) Style => Display switch
+    {
+        DrillParameterDisplay.Whole => ("0", 1f, ""),
+        DrillParameterDisplay.Percent => ("0.#", 100f, "%"),
+        DrillParameterDisplay.Speed => ("0.0#", 1f, " m/s"),
+        DrillParameterDisplay.Degrees => ("0", 1f, "°"),
+        DrillParameterDisplay.DegreesPerSecond => ("0", 1f, "°/s"),
+        _ => ("F2", 1f, ""),
+    };
 
     public float ClampValue(float value)
     {

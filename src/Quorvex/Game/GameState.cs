@@ -74,8 +74,9 @@ public sealed class GameState : LoadedState, IGameViewListener
 
     public bool IsShieldActive => !Game.Drill.Armor.IsFinished;
 
-    /// <summary>A fresh draw on every read.</summary>
-    public bool Dodge => controller.Engine.Random.Value <= Parameters.DodgeChance;
+    /// <summary>Draws from the run's random source: each call is a new chance test, so only the rule that
+    /// dodges calls it (a method, so that a log line or a debugger reading it cannot change the run).</summary>
+    public bool Dodge() => controller.Engine.Random.Value <= Parameters.DodgeChance;
 
     public NonCrystalAsset ReviveResource => controller.DataManager.NonCrystalProvider.ReviveAlloy;
 

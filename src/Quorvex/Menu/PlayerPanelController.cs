@@ -63,7 +63,7 @@ public sealed class PlayerPanelController : UtilityPanelController, IPlayerPanel
         }
         else
         {
-            note = parameter.FormatValue(value - parameter.DefaultValue, asChange: true);
+            note = parameter.FormatChange(parameter.DefaultValue, value);
         }
 
         var better = (s > 0f && parameter.IsPositive) || (s < 0f && !parameter.IsPositive);

@@ -79,7 +79,7 @@ public sealed class AutoScrollView : Component
         element.Background = highlight ? HighlightElementColor : StandardElementColor;
         element.Interactable = interactable;
         var index = addCursor;
-        element.OnClick = () => OnElementClick.Invoke(index);
+        element.OnClick = () => OnElementClick.Invoke(index, Engine.Log);
         addCursor++;
     }
 

@@ -118,4 +118,23 @@ public sealed class CloneTests
         Assert.Same(inner, c.ByName["inner"]);
         Assert.Same(inner, c.Queue.Peek());
     }
+
+    [Fact]
+    public void A_cloned_button_starts_with_the_template_s_handlers_in_a_list_of_its_own()
+    {
+        using var rig = new SceneRig();
+        var template = rig.World.Create("Template");
+        var button = template.AddComponent<Quorvex.Engine.UI.Button>();
+        var calls = new List<string>();
+        button.AddListener(() => calls.Add("template's"));
+
+        var copy = rig.World.Instantiate(template).RequireComponent<Quorvex.Engine.UI.Button>();
+        copy.RemoveAllListeners();
+        copy.AddListener(() => calls.Add("copy's"));
+        Assert.True(button.Press());
+        Assert.True(copy.Press());
+
+        Assert.Equal(["template's", "copy's"], calls);
+        Assert.Equal(1, button.ListenerCount);
+    }
 }

@@ -101,6 +101,7 @@ public sealed class ScrollPositionTests
     [Fact]
     public void An_int_event_calls_its_handlers_in_order_and_a_removed_one_no_more()
     {
+        using var log = new EngineLog { WriteToConsole = false };
         var ev = new IntEvent();
         var calls = new List<string>();
         void First(int v) => calls.Add("first" + v);
@@ -110,12 +111,12 @@ public sealed class ScrollPositionTests
         ev.AddListener(Second);
         ev.AddListener(Third);
 
-        ev.Invoke(1);
+        ev.Invoke(1, log);
         ev.RemoveListener(Second);
         ev.RemoveListener(Second);
-        ev.Invoke(2);
+        ev.Invoke(2, log);
         ev.RemoveAllListeners();
-        ev.Invoke(3);
+        ev.Invoke(3, log);
 
         Assert.Equal(["first1", "second1", "third1", "first2", "third2"], calls);
         Assert.Equal(0, ev.ListenerCount);

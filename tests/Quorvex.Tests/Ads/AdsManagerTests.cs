@@ -74,8 +74,9 @@ public sealed class AdsManagerTests : IDisposable
         Assert.True(ads.ShowRewardedVideo(first));
         Assert.Equal(["show rewardedVideo"], network.Calls);
 
-        // Even a network that claims readiness is not asked twice.
-        network.Ready = true;
+        // Even a network that offers another video while the first plays is not asked twice.
+        network.ReadyWhileShowing = true;
+        Assert.True(network.IsReady(Placement));
         Assert.False(ads.CanShowRewardedVideo);
         Assert.False(ads.ShowRewardedVideo(second));
         network.Start("other");

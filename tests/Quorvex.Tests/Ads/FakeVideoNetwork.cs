@@ -11,6 +11,9 @@ public sealed class FakeVideoNetwork : IRewardedVideoNetwork
     public bool IsInitialized { get; private set; }
     public bool IsShowing { get; private set; }
 
+    /// <summary>A network that offers the next video while one still plays (some do, for preloading).</summary>
+    public bool ReadyWhileShowing { get; set; }
+
     public void AddListener(IRewardedVideoListener listener)
     {
         Calls.Add("listen");
@@ -29,7 +32,7 @@ public sealed class FakeVideoNetwork : IRewardedVideoNetwork
         IsInitialized = true;
     }
 
-    public bool IsReady(string placementId) => Ready && !IsShowing;
+    public bool IsReady(string placementId) => Ready && (ReadyWhileShowing || !IsShowing);
 
     public void Show(string placementId)
     {

@@ -73,6 +73,38 @@ public sealed class DrillVisualScenarioTests
     }
 
     [Fact]
+    public void A_part_put_on_while_the_run_is_paused_stands_still_until_it_goes_on()
+    {
+        using var game = NewGame();
+        Start(game);
+        var drill = game.Controller.GameManager.Drill;
+        game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
+        Assert.True(drill.PauseAnimation);
+        var engines = game.Controller.DataManager.DrillComponentAssetProvider;
+        var other = Enumerable.Range(0, engines.AssetsCount).Select(i => engines[i])
+            .First(a => a.ComponentType == Quorvex.Items.DrillComponentType.Engine && a.VisualFrames.Count > 1);
+        drill.SetEngine(other);
+
+        string Shown() => drill.EngineAnimator!.GameObject.RequireComponent<Engine.Rendering.SpriteRenderer>().Sprite!.Name;
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 60; i++)
+        {
+            game.Step();
+            seen.Add(Shown());
+        }
+
+        Assert.Equal([other.VisualFrames[0].Name], seen);
+        game.ClickButton(game.Controller.UIManager.GameView.PausePanel.ContinueButton);
+        for (var i = 0; i < 60; i++)
+        {
+            game.Step();
+            seen.Add(Shown());
+        }
+
+        Assert.True(seen.Count > 1, "the part moves once the run goes on");
+    }
+
+    [Fact]
     public void Each_part_is_drawn_once_after_the_menu_and_the_runs_each_put_the_equipped_parts_on_again()
     {
         using var game = NewGame();

@@ -86,6 +86,32 @@ public class DrillComponentTests
     }
 
     [Fact]
+    public void Each_effect_of_a_new_or_rerolled_component_is_drawn_on_its_own()
+    {
+        // Two independent draws agree about one time in nine; a component that copies its first draw to
+        // every effect agrees every time.
+        var (log, lines) = ItemFixture.Log();
+        var random = new RandomSource(777);
+        const int n = 200;
+        int newDiffer = 0, rerolledDiffer = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var component = items.TitanPiston.CreateComponent(random, log);
+            var drawn = component.EffectEffectivnesses;
+            if (drawn[0] != drawn[1])
+                newDiffer++;
+            component.RerollEffectEffectivnesses(random, log);
+            drawn = component.EffectEffectivnesses;
+            if (drawn[0] != drawn[1])
+                rerolledDiffer++;
+        }
+
+        Assert.InRange(newDiffer, n * 3 / 4, n);
+        Assert.InRange(rerolledDiffer, n * 3 / 4, n);
+        Assert.Empty(lines);
+    }
+
+    [Fact]
     public void Reroll_cost_is_the_worth_of_the_recipe()
     {
         var asset = ItemFixture.Component(

@@ -40,6 +40,33 @@ public sealed class MenuLineFormatTests : IDisposable
     }
 
     [Fact]
+    public void Every_shipped_parameter_s_shown_value_is_its_shown_default_plus_its_shown_change()
+    {
+        // Rounded apart, 93.5 over a default of 100 read "94 (-7)"; the change is what the two shown numbers differ by.
+        var number = new System.Text.RegularExpressions.Regex(@"^(?<value>-?[0-9]+(\.[0-9]+)?)[^(]*\((?<change>[-+]?[0-9]+(\.[0-9]+)?)[^)]*\)$");
+        var parameters = menu.Game.Controller.GameManager.DrillParametersInfo;
+        var checkedLines = 0;
+        for (var k = 0; k < DrillParametersInfo.ParameterTypesCount; k++)
+        {
+            var p = parameters.ParameterType(k);
+            var shownDefault = decimal.Parse(System.Text.RegularExpressions.Regex.Match(p.FormatValue(p.DefaultValue), @"^-?[0-9]+(\.[0-9]+)?").Value, CultureInfo.InvariantCulture);
+            for (var step = -950; step <= 2000; step++)
+            {
+                var text = PlayerPanelController.ParameterLineValue(p, step / 1000f).Text;
+                var m = number.Match(text);
+                if (!m.Success)
+                    continue; // at a limit: "(max)", "(min)"
+                var value = decimal.Parse(m.Groups["value"].Value, CultureInfo.InvariantCulture);
+                var change = decimal.Parse(m.Groups["change"].Value, CultureInfo.InvariantCulture);
+                Assert.True(value - shownDefault == change, $"{p.Name}: \"{text}\" over a shown default of {shownDefault}");
+                checkedLines++;
+            }
+        }
+
+        Assert.True(checkedLines > 1000, $"{checkedLines} lines checked");
+    }
+
+    [Fact]
     public void A_parameter_without_effects_shows_its_default_uncoloured()
     {
         var parameter = new DrillParameterAsset { DefaultValue = 4f, MinValue = 1f, MaxValue = 9f };

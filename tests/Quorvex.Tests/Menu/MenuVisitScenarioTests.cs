@@ -3,10 +3,13 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.UI;
 using Quorvex.Game.MiniGames;
 using Quorvex.Items;
+using Quorvex.Localization;
 using Quorvex.Menu;
+using Quorvex.Persistent;
 using Quorvex.Scenery;
 using Quorvex.Tests.Game;
 using Quorvex.Tests.Game.MiniGames;
+using Quorvex.Tests.Persistent;
 using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Menu;
@@ -51,6 +54,27 @@ public sealed class MenuVisitScenarioTests
         {
             var drawn = DrawnPart(game, asset.ComponentType);
             Assert.True(drawn is { } d && asset.VisualFrames.Any(f => ReferenceEquals(f.Texture, d.Texture) && f.X == d.SrcX && f.Y == d.SrcY), $"{when}: the {asset.ComponentType} drawn is {drawn?.Texture?.Path}, not {asset.Id}");
+        }
+    }
+
+    [Theory]
+    [InlineData(262.4f, TranslationLanguage.En, "Record: 262 m")]
+    [InlineData(1234f, TranslationLanguage.En, "Record: 1.23 km")]
+    [InlineData(262.4f, TranslationLanguage.Pl, "Rekord: 262 m")]
+    public void The_menu_shows_the_saved_record(float record, TranslationLanguage language, string shown)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "qx-record-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, Player.LocalFilePath), PlayerDataWriter.Write(StarterProfile.Data(record, amber: 1)));
+            using var game = new GameHarness(dataDir: dir, settings: s => s.SetInt(Translator.LanguageKey, (int)language));
+            game.WaitForState(nameof(MenuState));
+            Assert.Equal(shown, game.Controller.UIManager.MenuView.RecordIndicator!.Indicator.PlainText);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 

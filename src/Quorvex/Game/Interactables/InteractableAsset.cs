@@ -55,7 +55,7 @@ public abstract class InteractableAsset : DataAsset
             return;
         }
 
-        if (Dodgeable && gameState.Dodge)
+        if (Dodgeable && gameState.Dodge())
         {
             gameState.view.LogPanel.Log(Translator.Translate(DodgeKey), LogColor.Positive);
             gameState.controller.AudioManager.PlaySound(AudioClipName.Dodge);

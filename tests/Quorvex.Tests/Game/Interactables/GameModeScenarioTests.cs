@@ -7,6 +7,77 @@ namespace Quorvex.Tests.Game.Interactables;
 
 public sealed class GameModeScenarioTests
 {
+    [Theory]
+    [InlineData(WhereSpawn.Standard, 0.2f, 4f)]
+    [InlineData(WhereSpawn.Easy, 0.1f, 8f)]
+    [InlineData(WhereSpawn.Hard, 0.3f, 3f)]
+    [InlineData(WhereSpawn.None, float.NaN, float.NaN)]
+    public void Each_where_spawn_mode_builds_its_own_wave_over_the_view_and_the_drill_s_safe_band(WhereSpawn where, float scale, float noice)
+    {
+        using var game = NewGame();
+        Start(game);
+        var controller = game.Controller;
+        var pickables = controller.GameManager.PickablesController;
+        var before = pickables.WhereProcessor;
+        var mode = new GameMode { Name = "Test", WhereSpawnMode = where, BoosterSettings = controller.DataManager.DefaultGameMode.BoosterSettings, CrystalSettings = controller.DataManager.DefaultGameMode.CrystalSettings, ObstacleSettings = controller.DataManager.DefaultGameMode.ObstacleSettings };
+        if (float.IsNaN(scale))
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => mode.ApplySpawners(controller));
+            Assert.Equal("No handling for the spawn mode.", e.Message);
+            Assert.Same(before, pickables.WhereProcessor);
+            return;
+        }
+
+        mode.ApplySpawners(controller);
+        var wave = Assert.IsType<WavyWhereSpawnProcessor>(pickables.WhereProcessor);
+        Assert.Equal((scale, noice), (wave.scale, wave.noice));
+        Assert.Equal(controller.CameraWorldBounds.max.X, wave.spawnAreaRadius);
+        Assert.Equal(controller.GameManager.Drill.SafeAreaRadius, wave.safeAreaRadius);
+    }
+
+    [Theory]
+    [InlineData("DeepRock")]
+    [InlineData("CrystalCave")]
+    [InlineData("MagmaRift")]
+    [InlineData("TreasureVein")]
+    public void Each_list_of_a_mode_feeds_its_own_kind_of_thing(string name)
+    {
+        using var game = MiniGames.MiniGameRun.NewGame();
+        var run = MiniGames.MiniGameRun.Start(game);
+        var mode = game.Game.Assets.Get<GameMode>(name);
+        var manager = game.Controller.GameManager;
+        var p = run.Parameters;
+        p.AddPermanentEffect(new Quorvex.Game.DrillParameterEffect(p.SpeedAsset, 5f));
+        p.AddPermanentEffect(new Quorvex.Game.DrillParameterEffect(p.CrystalFrequencyAsset, 5f));
+        mode.ApplySpawners(game.Controller);
+
+        // Each thing is taken away as soon as it comes up, so nothing is met and no portal changes the lists.
+        var met = new Dictionary<string, HashSet<string>> { ["crystals"] = [], ["boosters"] = [], ["obstacles"] = [] };
+        for (var frame = 0; frame < 4000; frame++)
+        {
+            game.Step();
+            foreach (var (pool, isObstacle) in new[] { (manager.PickablesController.Pool, false), (manager.ObstaclesController.Pool, true) })
+            {
+                foreach (var instance in pool)
+                {
+                    if (instance.State != InteractableInstanceState.ActiveInteractable)
+                        continue;
+                    met[isObstacle ? "obstacles" : instance.Asset is CrystalAsset ? "crystals" : "boosters"].Add(instance.Asset!.Name);
+                    instance.Deactivate();
+                }
+            }
+        }
+
+        foreach (var (kind, settings) in new[] { ("crystals", mode.CrystalSettings), ("boosters", mode.BoosterSettings), ("obstacles", mode.ObstacleSettings) })
+        {
+            var listed = settings.Interactables.Select(x => x.Item.Name).ToHashSet();
+            Assert.True(met[kind].IsSubsetOf(listed), $"{name} {kind}: {string.Join(", ", met[kind].Except(listed))} not in its list");
+            Assert.True(met[kind].Count * 2 >= listed.Count, $"{name} {kind}: only {string.Join(", ", met[kind])} of {string.Join(", ", listed)}");
+        }
+
+        Assert.Equal(0, game.Log.Errors + game.Log.Exceptions);
+    }
+
     [Fact]
     public void A_mode_applied_again_gives_a_new_shared_path_restarts_both_schedules_and_keeps_what_is_on_screen()
     {

@@ -200,4 +200,28 @@ public sealed class MeetingScenarioTests
         Assert.StartsWith(game.Game.Assets.Get<CrystalAsset>("Amber").TranslatedName + " +", polish[2], StringComparison.Ordinal);
         Assert.NotEqual(english[2], polish[2]);
     }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0.001f, false)]
+    public void A_thing_that_scrolls_past_the_top_in_the_frame_it_would_touch_the_drill_is_hidden_first(float belowTop, bool met)
+    {
+        using var game = Quorvex.Tests.Game.MiniGames.MiniGameRun.NewGame();
+        var run = Quorvex.Tests.Game.MiniGames.MiniGameRun.Start(game);
+        game.StepUntil(() => run.Locomotion!.DrillDeltaPositionY > 0.01f, 600, "the drill under way");
+        var obstacles = game.Controller.GameManager.ObstaclesController;
+        var drill = game.Controller.GameManager.Drill;
+        var rock = game.Game.Assets.Get<HealthChangerInteractableAsset>("Rock");
+
+        // A rock so big that it reaches the drill from the top edge, just below it or a little further down.
+        var center = drill.InteractionCenterA;
+        var scale = (obstacles.YBoundary - center.Y + 1f) / rock.CalculateRadius();
+        var instance = obstacles.Pool.First(i => i.State == InteractableInstanceState.Inactive);
+        instance.Activate(rock, new Vec2(center.X, obstacles.YBoundary - belowTop), scale, 0f);
+        var health = run.CurrentHealth;
+        game.Step();
+
+        Assert.Equal(met, run.CurrentHealth < health);
+        Assert.Equal(met ? InteractableInstanceState.ActiveNotInteractable : InteractableInstanceState.Inactive, instance.State);
+    }
 }

@@ -95,7 +95,9 @@ public sealed class ObstacleEaseScenarioTests
         Assert.True(drill.Transform.Position.X > 1f, $"the drill at x {drill.Transform.Position.X}");
         var tooNear = placed.Where(where.Inside.Contains).ToList();
         Assert.True(tooNear.Count == 0, $"{tooNear.Count} of {placed.Count} obstacles placed inside the reach with margin, at x {string.Join(", ", tooNear)}");
-        Assert.True(where.Inside.Count > 3, $"{where.Inside.Count} proposals inside the reach");
+        // Proposals alternate, inside first: every one inside was refused and the next, outside, taken.
+        Assert.NotEmpty(where.Inside);
+        Assert.InRange(where.Outside.Count, where.Inside.Count - 1, where.Inside.Count);
         Assert.Equal(where.Outside.Count, placed.Count);
         Assert.All(placed, x => Assert.Contains(x, where.Outside));
     }

@@ -34,6 +34,12 @@ public sealed class CollectQuestCountScenarioTests
         game.Step();
         Assert.Equal(1, quest.CurrentNumber);
         Assert.Equal("2 left", run.view.TopQuestPanel.TimerLabel.PlainText);
+
+        // The quest's crystal counts wherever it is met: a mode may list crystals among its obstacles.
+        PutObstacleUnderDrill(game, target);
+        game.Step();
+        Assert.Equal(2, quest.CurrentNumber);
+        Assert.Equal("1 left", run.view.TopQuestPanel.TimerLabel.PlainText);
     }
 
     [Fact]
