@@ -30,6 +30,7 @@ public sealed class BrokenAssetFileTests : IDisposable
     [
         "sound whose data size says 0xFFFFFFF0",
         "music cut to its 44-byte header",
+        "streamed music of Ogg bytes named .wav",
         "sound in a sample format that does not play",
         "font cut to a quarter",
         "font without a letter the texts use",
@@ -70,6 +71,7 @@ public sealed class BrokenAssetFileTests : IDisposable
     [SkippableTheory]
     [InlineData("sound whose data size says 0xFFFFFFF0")]
     [InlineData("music cut to its 44-byte header")]
+    [InlineData("streamed music of Ogg bytes named .wav")]
     [InlineData("font cut to a quarter")]
     public void In_the_window_raylib_never_sees_the_broken_file(string fault)
     {
@@ -113,6 +115,14 @@ public sealed class BrokenAssetFileTests : IDisposable
             case "music cut to its 44-byte header":
                 File.WriteAllBytes(At("music/menu.wav"), File.ReadAllBytes(At("music/menu.wav"))[..44]);
                 return ["music/menu.wav", "runs past the end of the file (44 bytes)"];
+            case "streamed music of Ogg bytes named .wav":
+                {
+                    // The menu's track is streamed: raylib opens the file by its name, not by what our check read.
+                    Assert.Contains("\"path\": \"music/menu.wav\", \"stream\": true", File.ReadAllText(At("scene/application.json")));
+                    File.Copy(Path.Combine(AppContext.BaseDirectory, "Audio", "tone.ogg"), At("music/menu.wav"), overwrite: true);
+                    return ["music/menu.wav", "holds an Ogg Vorbis sound but it is named .wav; name it .ogg"];
+                }
+
             case "sound in a sample format that does not play":
                 Patch("sounds/Dodge.wav", d => BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(d.AsSpan().IndexOf("fmt "u8) + 8), 0x55));
                 return ["sounds/Dodge.wav", "not PCM or float"];
