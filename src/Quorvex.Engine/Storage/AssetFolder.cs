@@ -16,7 +16,7 @@ public sealed class AssetFolder
         var full = Path.GetFullPath(Path.Combine(Root, relative));
         var rootWithSlash = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootWithSlash, StringComparison.Ordinal) && full != Root)
-            throw new ArgumentException($"Asset path \"{relative}\" leaves the assets folder.", nameof(relative));
+            throw new ArgumentException($"Asset path {MessageValue.Quote(relative)} leaves the assets folder.", nameof(relative));
         return full;
     }
 

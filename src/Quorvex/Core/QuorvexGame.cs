@@ -225,7 +225,7 @@ public sealed class QuorvexGame
                 .ToList()
             : [];
         foreach (var (field, pattern) in residency.PatternsMatchingNothing(images))
-            log.Error($"{TexturesFile}: {field}: \"{pattern}\" names no image under sprites/.");
+            log.Error($"{TexturesFile}: {field}: {MessageValue.Quote(pattern)} names no image under sprites/.");
         foreach (var image in images.Order(StringComparer.Ordinal))
         {
             if (!residency.IsNamed(image))
