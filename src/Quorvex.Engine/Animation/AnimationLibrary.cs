@@ -84,7 +84,12 @@ public sealed class AnimationLibrary
         }
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
         {
-            throw new AnimationDataException(file, "", e is FileNotFoundException ? "file not found" : e.Message, e);
+            throw new AnimationDataException(file, "", e switch
+            {
+                FileNotFoundException => "file not found",
+                AssetFileException a => a.Problem,
+                _ => e.Message,
+            }, e);
         }
 
         try

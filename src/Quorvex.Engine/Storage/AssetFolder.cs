@@ -22,13 +22,16 @@ public sealed class AssetFolder
 
     public bool Exists(string relative) => File.Exists(Resolve(relative));
 
-    /// <summary>A text asset; throws <see cref="FileNotFoundException"/> naming the file.</summary>
+    /// <summary>
+    /// A text asset; throws <see cref="FileNotFoundException"/> naming the file, or <see cref="AssetFileException"/>
+    /// when it is not text (see <see cref="TextAsset.Decode"/>).
+    /// </summary>
     public string ReadText(string relative)
     {
         var path = Resolve(relative);
         if (!File.Exists(path))
             throw new FileNotFoundException($"Asset file not found: {path}", path);
-        return File.ReadAllText(path);
+        return TextAsset.Decode(File.ReadAllBytes(path), relative);
     }
 
     /// <summary>Finds the assets folder: beside the executable, else walking up from the working folder.</summary>

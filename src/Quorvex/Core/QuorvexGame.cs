@@ -58,7 +58,17 @@ public sealed class QuorvexGame
     public static DataContext CreateContext(EngineHost engine)
     {
         var context = new DataContext(new TypeRegistry(typeof(QuorvexGame).Assembly), engine.Resources);
-        var table = engine.Assets.Exists("translations.txt") ? engine.Assets.ReadText("translations.txt") : "";
+        var table = "";
+        try
+        {
+            if (engine.Assets.Exists("translations.txt"))
+                table = engine.Assets.ReadText("translations.txt");
+        }
+        catch (Quorvex.Engine.Storage.AssetFileException)
+        {
+            // A table that is not text is the translator's to report, where it loads it; its bytes are no letters.
+        }
+
         // The data folder's letters too: notices show paths in it, and a letter missing from the atlas shows as "?".
         context.FontCodepoints = FontGlyphs.Collect(FontGlyphs.Polish + "×−–—…•°·" + table + engine.Data.Path);
         var animations = engine.Resources.Animations;

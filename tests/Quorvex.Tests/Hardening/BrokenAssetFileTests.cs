@@ -52,6 +52,9 @@ public sealed class BrokenAssetFileTests : IDisposable
         "scale flicker with a negative scale",
         "background fading slower than 1",
         "obstacles crowded at a run's start",
+        "crystal drawn between a larger minScale and a smaller maxScale",
+        "scale flicker between a larger minScale and a smaller maxScale",
+        "translation table of binary junk",
     ];
 
     [Theory]
@@ -204,6 +207,22 @@ public sealed class BrokenAssetFileTests : IDisposable
             case "obstacles crowded at a run's start":
                 SetComponentField("scene/run/interactables.json", "ObstaclesController", "earlyGapScale", 0.5);
                 return ["scene/run/interactables.json", "ObstaclesController", "earlyGapScale is 0.5; it must be at least 1."];
+            case "crystal drawn between a larger minScale and a smaller maxScale":
+                EditJson("data/crystals/Amber.json", j => j["minScale"] = 1.3);
+                return ["data/crystals/Amber.json: minScale is 1.3 and maxScale is 1.15; minScale cannot be greater than maxScale."];
+            case "scale flicker between a larger minScale and a smaller maxScale":
+                SetComponentField("scene/ui/game/minigames.json", "ScaleFlicker", "minScale", 2);
+                return ["scene/ui/game/minigames.json", "ScaleFlicker: minScale is 2 and maxScale is", "minScale cannot be greater than maxScale."];
+            case "translation table of binary junk":
+                {
+                    var junk = new byte[20_000];
+                    new Random(5).NextBytes(junk);
+                    File.WriteAllBytes(At("translations.txt"), junk);
+
+                    // The table's own problem, not letters the font lacks.
+                    return ["translations.txt: not a text file: line ", "are not UTF-8"];
+                }
+
             default:
                 throw new ArgumentException(fault);
         }
