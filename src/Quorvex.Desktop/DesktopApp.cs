@@ -85,6 +85,13 @@ public static class DesktopApp
 
     private static int Launch(LaunchOptions options, Core.QuorvexOptions game, TextWriter error, Func<Core.QuorvexOptions, IGameApplication> factory)
     {
+        // Refused before the run: a long run whose report has nowhere to go would be wasted.
+        if (options.Report is not null && OutputFile.Problem(options.Report) is { } reportProblem)
+        {
+            error.WriteLine($"Quorvex: cannot write the report {options.Report}: {reportProblem}");
+            return ExitUsage;
+        }
+
         ScriptRunner? script = null;
         if (options.Script is not null)
         {
