@@ -18,6 +18,30 @@ public static class MessageValue
     /// <summary>The same without the quotes, for messages whose wording puts the value in brackets or bare.</summary>
     public static string Cut(string? value) => Shown(value ?? "", quoted: false);
 
+    /// <summary>
+    /// A path that data or a script named, unquoted: whole up to three times <see cref="MaxShown"/>, else its
+    /// head and its end (where the file's name is) around the cut.
+    /// </summary>
+    public static string FilePath(string? path)
+    {
+        path ??= "";
+        if (path.Length <= 3 * MaxShown)
+            return OneLine(path);
+        var head = path.AsSpan(0, char.IsHighSurrogate(path[MaxShown - 1]) ? MaxShown - 1 : MaxShown);
+        var tailStart = path.Length - MaxShown;
+        if (char.IsLowSurrogate(path[tailStart]))
+            tailStart++;
+        return string.Create(CultureInfo.InvariantCulture, $"{OneLine(head)}…{OneLine(path.AsSpan(tailStart))} ({path.Length} characters)");
+    }
+
+    private static string OneLine(ReadOnlySpan<char> text)
+    {
+        var line = new StringBuilder(text.Length);
+        foreach (var c in text)
+            line.Append(char.IsControl(c) ? '?' : c);
+        return line.ToString();
+    }
+
     private static string Shown(string value, bool quoted)
     {
         var length = value.Length;

@@ -86,7 +86,7 @@ public sealed class ScriptRunner
     public static ScriptRunner Load(string path)
     {
         if (!System.IO.File.Exists(path))
-            throw new FileNotFoundException($"Script file not found: {path}", path);
+            throw new FileNotFoundException($"Script file not found: {MessageValue.FilePath(path)}", path);
         var length = new FileInfo(path).Length;
         if (length > MaxFileBytes)
             throw new ScriptException(path, 1, $"the file is {length} bytes; a script is at most {MaxFileBytes}");

@@ -30,7 +30,7 @@ public sealed class AssetFolder
     {
         var path = Resolve(relative);
         if (!File.Exists(path))
-            throw new FileNotFoundException($"Asset file not found: {path}", path);
+            throw new FileNotFoundException($"Asset file not found: {MessageValue.FilePath(path)}", path);
         return TextAsset.Decode(File.ReadAllBytes(path), relative);
     }
 

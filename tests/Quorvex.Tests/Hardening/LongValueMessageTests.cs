@@ -28,6 +28,8 @@ public sealed class LongValueMessageTests : IDisposable
     [InlineData("crystal id")]
     [InlineData("reference to no asset")]
     [InlineData("field name")]
+    [InlineData("sprite name")]
+    [InlineData("sound path")]
     public void A_huge_designer_value_is_cut_in_start_up_validation_and_the_log(string fault)
     {
         GameHarness.CopyRepoAssets(Assets);
@@ -95,6 +97,13 @@ public sealed class LongValueMessageTests : IDisposable
             case "field name":
                 EditJson("data/crystals/Amber.json", j => j[new string('f', Huge)] = 1);
                 return ["data/crystals/Amber.json: field \"" + new string('f', 80) + "…\" (900000 characters): CrystalAsset has no such field."];
+            case "sprite name":
+                // Raised by the file system with the path in its own text too, which the log cuts.
+                EditJson("data/crystals/Amber.json", j => j["sprite"] = new string('S', Huge));
+                return ["data/crystals/Amber.json: field \"sprite\": Image file not found: ", "SSSS…SSSS", ".png (9"];
+            case "sound path":
+                EditJson("data/sounds/SfxDodge.json", j => j["clip"] = "sounds/" + new string('W', Huge) + ".wav");
+                return ["data/sounds/SfxDodge.json: field \"clip\": Sound file not found: ", "WWWW…WWWW", ".wav (9"];
             default:
                 throw new ArgumentException(fault, nameof(fault));
         }
