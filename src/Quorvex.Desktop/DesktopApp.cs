@@ -304,6 +304,6 @@ public static class DesktopApp
 
         // Broken data or a refused start say what to mend in their message; only the unexpected keep the type.
         var kind = e is Core.StartupException or DataException or AssetFileException ? "" : e.GetType().Name + ": ";
-        error.WriteLine($"Quorvex: {what}: {kind}{e.Message}{where}");
+        error.WriteLine(EngineLog.CutLongLines($"Quorvex: {what}: {kind}{e.Message}{where}"));
     }
 }

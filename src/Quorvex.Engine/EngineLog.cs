@@ -130,7 +130,7 @@ public sealed class EngineLog : IDisposable
     }
 
     /// <summary>Each line past <see cref="MaxLineLength"/> keeps its head and says its length; the rest of the entry is kept.</summary>
-    internal static string CutLongLines(string text)
+    public static string CutLongLines(string text)
     {
         if (text.Length <= MaxLineLength)
             return text;
