@@ -4,7 +4,8 @@ namespace Quorvex.Engine.Storage;
 /// Writes a file the user named on the command line (a report, a screenshot) to what the name points at:
 /// through a symbolic link to its target, into a FIFO or a device as a stream. Only a regular file (or a
 /// new one) is replaced atomically; a link or a device is never turned into a regular file. It writes only
-/// into a folder that exists: a mistyped name must not leave folders behind.
+/// into a folder that exists, so a mistyped report path leaves no folders behind (a screenshot's folder is
+/// made by the renderer, for scripts that shoot into a folder of their own).
 /// </summary>
 public static class OutputFile
 {
