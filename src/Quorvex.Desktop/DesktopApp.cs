@@ -85,6 +85,13 @@ public static class DesktopApp
 
     private static int Launch(LaunchOptions options, Core.QuorvexOptions game, TextWriter error, Func<Core.QuorvexOptions, IGameApplication> factory)
     {
+        // Refused before the run: a long run whose report has nowhere to go would be wasted.
+        if (options.Report is not null && OutputFile.Problem(options.Report) is { } reportProblem)
+        {
+            error.WriteLine($"Quorvex: cannot write the report {options.Report}: {reportProblem}");
+            return ExitUsage;
+        }
+
         ScriptRunner? script = null;
         if (options.Script is not null)
         {
@@ -102,6 +109,10 @@ public static class DesktopApp
         // A folder that cannot be made or written does not stop the game: each file logs its failure once
         // and the folder's health tells the menu that progress is not being saved.
         var data = DataFolder.Resolve(options.DataDir, QuorvexIdentity.DataFolder);
+
+        // The designer tools write their log only where --data-dir says; a player's folder they never touch.
+        if (game.IsDesignerMode && string.IsNullOrWhiteSpace(options.DataDir))
+            return LaunchWithFolder(options, game, error, factory, script, data, folderMade: true, LockOutcome.Unavailable, "", touchesFolder: false);
         var folderMade = data.Ensure();
 
         // One process per folder, decided before any of its files is read or written. The designer tools
@@ -120,7 +131,7 @@ public static class DesktopApp
 
         try
         {
-            return LaunchWithFolder(options, game, error, factory, script, data, folderMade, lockOutcome, lockProblem);
+            return LaunchWithFolder(options, game, error, factory, script, data, folderMade, lockOutcome, lockProblem, touchesFolder: true);
         }
         finally
         {
@@ -132,14 +143,14 @@ public static class DesktopApp
         $"Quorvex is already running with the data folder {dataFolder}. Close that copy first, or give this one another folder with --data-dir.";
 
     private static int LaunchWithFolder(LaunchOptions options, Core.QuorvexOptions game, TextWriter error, Func<Core.QuorvexOptions, IGameApplication> factory, ScriptRunner? script,
-        DataFolder data, bool folderMade, LockOutcome lockOutcome, string lockProblem)
+        DataFolder data, bool folderMade, LockOutcome lockOutcome, string lockProblem, bool touchesFolder)
     {
         using var log = new EngineLog();
-        if (lockOutcome != LockOutcome.HeldElsewhere)
+        if (lockOutcome != LockOutcome.HeldElsewhere && touchesFolder)
             log.OpenFile(data.Combine(LogFileName));
         if (!folderMade && log.FileError is null)
             log.Error($"Cannot create the data folder {data.Path}");
-        if (lockOutcome == LockOutcome.Unavailable && folderMade)
+        if (lockOutcome == LockOutcome.Unavailable && folderMade && touchesFolder)
             log.Warning($"The data folder {data.Path} cannot be locked ({lockProblem}); another copy of the game could use it at the same time.");
         if (data.IsLocked)
         {
@@ -149,7 +160,7 @@ public static class DesktopApp
         }
 
         var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
-        log.Message($"{VersionLine}; data folder {data.Path}; seed {seed}");
+        log.Message(touchesFolder ? $"{VersionLine}; data folder {data.Path}; seed {seed}" : $"{VersionLine}; no data folder (--data-dir gives one for the log); seed {seed}");
 
         // Designer tools need no window.
         IPlatform platform = options.Headless || game.IsDesignerMode ? new HeadlessPlatform() : new RaylibPlatform();
@@ -168,7 +179,8 @@ public static class DesktopApp
             return ExitUsage;
         }
 
-        using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, game.IsDesignerMode));
+        using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, game.IsDesignerMode),
+            touchesFolder ? null : new KeyValueStore(null, log));
         if (options.Fullscreen)
             engine.StartedFullscreen();
         else if (!options.Headless && engine.Settings.GetInt(Engine.Engine.FullscreenKey, 0) == 1)
@@ -292,6 +304,6 @@ public static class DesktopApp
 
         // Broken data or a refused start say what to mend in their message; only the unexpected keep the type.
         var kind = e is Core.StartupException or DataException or AssetFileException ? "" : e.GetType().Name + ": ";
-        error.WriteLine($"Quorvex: {what}: {kind}{e.Message}{where}");
+        error.WriteLine(EngineLog.CutLongLines($"Quorvex: {what}: {kind}{e.Message}{where}"));
     }
 }

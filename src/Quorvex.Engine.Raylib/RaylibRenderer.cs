@@ -61,7 +61,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RequireWindow();
         var full = Path.GetFullPath(path);
         if (!File.Exists(full))
-            throw new FileNotFoundException($"Image file not found: {full}", full);
+            throw new FileNotFoundException($"Image file not found: {MessageValue.FilePath(full)}", full);
         var (width, height) = PngHeader.ReadSize(full);
         var id = store!.Add(full, KindOf(full));
         return new EngineTexture(full, id, width, height);

@@ -77,8 +77,16 @@ public sealed class EngineLog : IDisposable
 
     public void Write(LogLevel level, string text) => Write(level, text, null);
 
+    /// <summary>
+    /// Longer than any line a message composes from its own parts (a path is at most 4096 bytes); a longer one
+    /// holds a value nobody quoted through <see cref="MessageValue"/>, such as an exception's own text.
+    /// </summary>
+    public const int MaxLineLength = 8192;
+
     private void Write(LogLevel level, string text, string? consoleText)
     {
+        text = CutLongLines(text);
+        consoleText = consoleText is null ? null : CutLongLines(consoleText);
         string? lost = null;
         lock (gate)
         {
@@ -119,6 +127,32 @@ public sealed class EngineLog : IDisposable
         // Said once: the file is gone, so this line goes to the console and the listeners only.
         if (lost is not null)
             Write(LogLevel.Error, $"The log file {FilePath} stopped taking lines: {lost}");
+    }
+
+    /// <summary>Each line past <see cref="MaxLineLength"/> keeps its head and says its length; the rest of the entry is kept.</summary>
+    public static string CutLongLines(string text)
+    {
+        if (text.Length <= MaxLineLength)
+            return text;
+        var cut = new StringBuilder(Math.Min(text.Length, 4 * MaxLineLength));
+        var start = 0;
+        while (start <= text.Length)
+        {
+            var end = text.IndexOf('\n', start);
+            if (end < 0)
+                end = text.Length;
+            var length = end - start;
+            if (length > MaxLineLength)
+                cut.Append(text, start, MaxLineLength).Append(System.Globalization.CultureInfo.InvariantCulture, $"… ({length} characters)");
+            else
+                cut.Append(text, start, length);
+            if (end == text.Length)
+                break;
+            cut.Append('\n');
+            start = end + 1;
+        }
+
+        return cut.ToString();
     }
 
     /// <summary>The file stopped taking lines (a full disk, a removed folder); the game goes on without it.</summary>

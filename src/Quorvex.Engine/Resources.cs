@@ -241,7 +241,7 @@ public sealed class Resources
     private static byte[] Read(string full, string relativePath, string kind)
     {
         if (!File.Exists(full))
-            throw new FileNotFoundException($"{kind} file not found: {full}", full);
+            throw new FileNotFoundException($"{kind} file not found: {MessageValue.FilePath(full)}", full);
         var length = new FileInfo(full).Length;
         if (length > MaxFileBytes)
             throw new AssetFileException(relativePath, $"{length} bytes is over the limit of {MaxFileBytes} bytes for one file");

@@ -39,5 +39,5 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     }
 
     public static Rgba FromHex(string text) =>
-        TryParseHex(text, out var c) ? c : throw new FormatException($"Not a colour: \"{text}\".");
+        TryParseHex(text, out var c) ? c : throw new FormatException($"Not a colour: {MessageValue.Quote(text)}.");
 }

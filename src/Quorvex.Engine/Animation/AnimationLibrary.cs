@@ -84,7 +84,12 @@ public sealed class AnimationLibrary
         }
         catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
         {
-            throw new AnimationDataException(file, "", e is FileNotFoundException ? "file not found" : e.Message, e);
+            throw new AnimationDataException(file, "", e switch
+            {
+                FileNotFoundException => "file not found",
+                AssetFileException a => a.Problem,
+                _ => e.Message,
+            }, e);
         }
 
         try
@@ -118,7 +123,7 @@ public sealed class AnimationLibrary
             {
                 var clip = Clip(e, path, null);
                 if (!inline.TryAdd(clip.Name, clip))
-                    throw Error(path + ".name", $"clip \"{clip.Name}\" is defined twice");
+                    throw Error(path + ".name", $"clip {MessageValue.Quote(clip.Name)} is defined twice");
             });
 
             Each(root, "parameters", "", (e, path) =>
@@ -137,7 +142,7 @@ public sealed class AnimationLibrary
                             controller.AddTrigger(pname);
                             break;
                         case "float": controller.AddFloat(pname, OptionalNumber(e, path, "default") ?? 0f); break;
-                        default: throw Error(path + ".type", $"\"{type}\" is not a parameter type (bool, trigger, float)");
+                        default: throw Error(path + ".type", $"{MessageValue.Quote(type)} is not a parameter type (bool, trigger, float)");
                     }
                 });
             });
@@ -152,7 +157,7 @@ public sealed class AnimationLibrary
                 if (!inline.TryGetValue(clipName, out clip!))
                 {
                     if (!library.assets.Exists(library.ClipFile(clipName)))
-                        throw Error(path + ".clip", $"no clip \"{clipName}\" (not in \"clips\" and no file {library.ClipFile(clipName)})");
+                        throw Error(path + ".clip", $"no clip {MessageValue.Quote(clipName)} (not in \"clips\" and no file {library.ClipFile(clipName)})");
                     clip = library.Clip(clipName);
                 }
 
@@ -177,9 +182,9 @@ public sealed class AnimationLibrary
             var from = String(e, path, "from");
             var to = String(e, path, "to");
             if (from != AnimatorController.AnyState && controller.FindState(from) is null)
-                throw Error(path + ".from", $"unknown state \"{from}\"");
+                throw Error(path + ".from", $"unknown state {MessageValue.Quote(from)}");
             if (controller.FindState(to) is null)
-                throw Error(path + ".to", $"unknown state \"{to}\"");
+                throw Error(path + ".to", $"unknown state {MessageValue.Quote(to)}");
             var t = controller.AddTransition(from, to);
             var exitTime = OptionalNumber(e, path, "exitTime");
             var hasExitTime = OptionalBool(e, path, "hasExitTime") ?? exitTime is not null;
@@ -246,12 +251,12 @@ public sealed class AnimationLibrary
                 Fields(t, tpath, "property", "interpolation", "keys");
                 var propertyName = String(t, tpath, "property");
                 if (!Enum.TryParse<AnimatedProperty>(propertyName, false, out var property) || !Enum.IsDefined(property) || int.TryParse(propertyName, out _))
-                    throw Error(tpath + ".property", $"\"{propertyName}\" is not an animated property ({string.Join(", ", Enum.GetNames<AnimatedProperty>())})");
+                    throw Error(tpath + ".property", $"{MessageValue.Quote(propertyName)} is not an animated property ({string.Join(", ", Enum.GetNames<AnimatedProperty>())})");
                 var interpolation = (OptionalString(t, tpath, "interpolation") ?? "linear") switch
                 {
                     "linear" => Interpolation.Linear,
                     "step" => Interpolation.Step,
-                    var other => throw Error(tpath + ".interpolation", $"\"{other}\" is not linear or step"),
+                    var other => throw Error(tpath + ".interpolation", $"{MessageValue.Quote(other)} is not linear or step"),
                 };
                 var keys = new List<Keyframe>();
                 Each(t, "keys", tpath, (k, kpath) =>
@@ -308,7 +313,7 @@ public sealed class AnimationLibrary
                 }
                 catch (Exception ex) when (ex is IOException or InvalidDataException or ArgumentException)
                 {
-                    throw Error(spath, $"sprite \"{name}\" cannot be loaded: {ex.Message}", ex);
+                    throw Error(spath, $"sprite {MessageValue.Quote(name)} cannot be loaded: {ex.Message}", ex);
                 }
             });
             if (list.Count == 0)

@@ -149,7 +149,7 @@ public sealed class Animator : Component
         if (s is null)
         {
             if (controller.FirstParameterWarning("state:" + stateName))
-                Engine.Log.Warning($"Animator on {GameObject.Path}: controller \"{controller.Name}\" has no state \"{stateName}\".");
+                Engine.Log.Warning($"Animator on {GameObject.Path}: controller {MessageValue.Quote(controller.Name)} has no state {MessageValue.Quote(stateName)}.");
             return;
         }
 
@@ -276,12 +276,12 @@ public sealed class Animator : Component
             }
             catch (Exception ex)
             {
-                Engine.Log.Exception(ex, $"Animation event {e.Function} of clip \"{clip.Name}\" on {GameObject.Path}");
+                Engine.Log.Exception(ex, $"Animation event {e.Function} of clip {MessageValue.Quote(clip.Name)} on {GameObject.Path}");
             }
         }
 
         if (!found && controller!.FirstEventWarning(e.Function))
-            Engine.Log.Warning($"Animation event \"{e.Function}\" of clip \"{clip.Name}\" (controller \"{controller.Name}\"): no component on {GameObject.Path} has a method of that name.");
+            Engine.Log.Warning($"Animation event {MessageValue.Quote(e.Function)} of clip {MessageValue.Quote(clip.Name)} (controller {MessageValue.Quote(controller.Name)}): no component on {GameObject.Path} has a method of that name.");
     }
 
     private void TakeTransition(float before)
@@ -450,7 +450,7 @@ public sealed class Animator : Component
         if (c.FirstParameterWarning(name))
         {
             var problem = p is null ? "has no parameter" : $"has a {p.Type}, not a {type}, named";
-            Engine.Log.Warning($"Animator on {GameObject.Path}: controller \"{c.Name}\" {problem} \"{name}\".");
+            Engine.Log.Warning($"Animator on {GameObject.Path}: controller {MessageValue.Quote(c.Name)} {problem} {MessageValue.Quote(name)}.");
         }
 
         return -1;

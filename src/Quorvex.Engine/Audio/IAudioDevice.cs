@@ -16,7 +16,7 @@ public interface IAudioDevice : IDisposable
     AudioClip Load(string name, string path, bool streamed)
     {
         if (!File.Exists(path))
-            throw new FileNotFoundException($"Sound file not found: {path}", path);
+            throw new FileNotFoundException($"Sound file not found: {MessageValue.FilePath(path)}", path);
         var data = File.ReadAllBytes(path);
         return Load(name, path, data, SoundFile.Check(data, path), streamed);
     }

@@ -34,7 +34,7 @@ public sealed class AssetDatabase
     public string? FileOf(DataAsset asset) => files.TryGetValue(asset, out var f) ? f : null;
 
     public T Get<T>(string name) where T : DataAsset =>
-        Context.Assets.TryGetValue(name, out var a) && a is T t ? t : throw new KeyNotFoundException($"No {typeof(T).Name} named \"{name}\".");
+        Context.Assets.TryGetValue(name, out var a) && a is T t ? t : throw new KeyNotFoundException($"No {typeof(T).Name} named {MessageValue.Quote(name)}.");
 
     public T? Find<T>(string name) where T : DataAsset => Context.Assets.TryGetValue(name, out var a) ? a as T : null;
 
@@ -81,7 +81,7 @@ public sealed class AssetDatabase
                     var kind = KindOf(doc.RootElement, folder, rel);
                     var asset = Create(kind, name, rel);
                     if (Context.Assets.TryGetValue(name, out var other))
-                        throw new DataException(rel, "", $"another asset is already named \"{name}\" ({FileOf(other)}).");
+                        throw new DataException(rel, "", $"another asset is already named {MessageValue.Quote(name)} ({FileOf(other)}).");
                     Context.Assets[name] = asset;
                     ordered.Add(asset);
                     files[asset] = rel;
@@ -176,7 +176,7 @@ public sealed class AssetDatabase
             if (k.ValueKind != JsonValueKind.String)
                 throw new DataException(file, DataReader.KindMember, "expected a string naming the asset kind.");
             var kindName = k.GetString() ?? "";
-            return Context.Types.AssetKind(kindName) ?? throw new DataException(file, DataReader.KindMember, $"unknown asset kind \"{kindName}\".");
+            return Context.Types.AssetKind(kindName) ?? throw new DataException(file, DataReader.KindMember, $"unknown asset kind {MessageValue.Quote(kindName)}.");
         }
 
         for (var f = folder; f.Length > 0 && f != "."; f = Path.GetDirectoryName(f)?.Replace('\\', '/') ?? "")

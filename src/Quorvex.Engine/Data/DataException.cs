@@ -14,5 +14,5 @@ public sealed class DataException : Exception
     public string Field { get; }
 
     private static string Compose(string file, string field, string problem) =>
-        field.Length == 0 ? $"{file}: {problem}" : $"{file}: field \"{field}\": {problem}";
+        field.Length == 0 ? $"{file}: {problem}" : $"{file}: field {MessageValue.Quote(field)}: {problem}";
 }

@@ -249,9 +249,9 @@ public static class DataReader
         if (v.TryGetProperty(KindMember, out var kind))
         {
             var name = kind.GetString() ?? "";
-            concrete = context.Types.RecordType(name) ?? throw new DataException(file, field, $"unknown kind \"{name}\".");
+            concrete = context.Types.RecordType(name) ?? throw new DataException(file, field, $"unknown kind {MessageValue.Quote(name)}.");
             if (!type.IsAssignableFrom(concrete))
-                throw new DataException(file, field, $"kind \"{name}\" is not a {type.Name}.");
+                throw new DataException(file, field, $"kind {MessageValue.Quote(name)} is not a {type.Name}.");
         }
 
         if (concrete.IsAbstract || concrete.IsInterface)
@@ -274,9 +274,9 @@ public static class DataReader
     {
         var name = Name(v, file, field)!;
         if (!context.Assets.TryGetValue(name, out var asset))
-            throw new DataException(file, field, $"no asset named \"{name}\".");
+            throw new DataException(file, field, $"no asset named {MessageValue.Quote(name)}.");
         if (!type.IsInstanceOfType(asset))
-            throw new DataException(file, field, $"asset \"{name}\" is a {asset.GetType().Name}, not a {type.Name}.");
+            throw new DataException(file, field, $"asset {MessageValue.Quote(name)} is a {asset.GetType().Name}, not a {type.Name}.");
         return asset;
     }
 
@@ -286,7 +286,7 @@ public static class DataReader
         if (!text.StartsWith('@'))
             throw new DataException(file, field, "scene references are written \"@Root/Child/Object\".");
         var find = context.FindObject ?? throw new DataException(file, field, "scene references are only allowed in the scene.");
-        var go = find(text[1..]) ?? throw new DataException(file, field, $"no scene object \"{text[1..]}\".");
+        var go = find(text[1..]) ?? throw new DataException(file, field, $"no scene object {MessageValue.Quote(text[1..])}.");
         if (type == typeof(GameObject))
             return go;
         foreach (var c in go.Components)
@@ -295,6 +295,6 @@ public static class DataReader
                 return c;
         }
 
-        throw new DataException(file, field, $"scene object \"{text[1..]}\" has no {type.Name}.");
+        throw new DataException(file, field, $"scene object {MessageValue.Quote(text[1..])} has no {type.Name}.");
     }
 }

@@ -141,7 +141,7 @@ public sealed class SceneLoader
         if (depth > 16)
             throw new DataException("scene/" + file, "use", "templates use each other in a loop.");
         if (!templates.TryGetValue(name, out var template))
-            throw new DataException("scene/" + file, "use", $"no template \"{name}\".");
+            throw new DataException("scene/" + file, "use", $"no template {MessageValue.Quote(name)}.");
         var baseJson = Resolve(template, file, depth + 1);
         return Merge(baseJson, json, takeUse: false);
     }
@@ -273,7 +273,7 @@ public sealed class SceneLoader
                 if (c is not JsonObject cj)
                     throw new DataException(where, name + ".components", "expected objects.");
                 var typeName = Text(cj, "$type", file, name + ".components") ?? throw new DataException(where, name + ".components", "every component needs a \"$type\".");
-                var type = context.Types.ComponentType(typeName) ?? throw new DataException(where, name + "." + typeName, $"unknown component type \"{typeName}\".");
+                var type = context.Types.ComponentType(typeName) ?? throw new DataException(where, name + "." + typeName, $"unknown component type {MessageValue.Quote(typeName)}.");
                 if (type == typeof(UI.RectTransform) && go.GetComponent<UI.RectTransform>() is { } existing)
                 {
                     fills.Add((existing, cj, go, where));

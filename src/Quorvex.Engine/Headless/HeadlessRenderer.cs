@@ -28,7 +28,7 @@ public sealed class HeadlessRenderer : IRenderer
     public Texture LoadTexture(string path)
     {
         if (!File.Exists(path))
-            throw new FileNotFoundException($"Image file not found: {path}", path);
+            throw new FileNotFoundException($"Image file not found: {MessageValue.FilePath(path)}", path);
         var (w, h) = PngHeader.ReadSize(path);
         loaded.Add(false);
         return new Texture(path, loaded.Count, w, h);

@@ -13,7 +13,7 @@ public interface IRenderer
     Font LoadFont(string path, int baseSize, int[] codepoints)
     {
         if (!File.Exists(path))
-            throw new FileNotFoundException($"Font file not found: {path}", path);
+            throw new FileNotFoundException($"Font file not found: {MessageValue.FilePath(path)}", path);
         var data = File.ReadAllBytes(path);
         TrueTypeFile.Check(data, path, codepoints);
         return LoadFont(path, data, baseSize, codepoints);

@@ -138,7 +138,7 @@ public sealed class TextureResidency
             var p = item.ValueKind == JsonValueKind.String ? item.GetString()! : "";
             if (p.Length == 0 || p == "*" || p == "/" || p.Contains('\\') || p.Contains("..", StringComparison.Ordinal) || p.StartsWith('/') || p.EndsWith(".png", StringComparison.Ordinal)
                 || p.IndexOf('*') is var star && star >= 0 && star != p.Length - 1)
-                throw new DataException(file, field, $"\"{item}\" is not an image name under sprites/ (\"ui/Logo\", \"effects/\" or \"ui/Curtain*\", no \".png\")");
+                throw new DataException(file, field, $"{MessageValue.Quote(item.ToString())} is not an image name under sprites/ (\"ui/Logo\", \"effects/\" or \"ui/Curtain*\", no \".png\")");
             list.Add(p);
         }
 

@@ -86,7 +86,7 @@ public sealed class ScriptRunner
     public static ScriptRunner Load(string path)
     {
         if (!System.IO.File.Exists(path))
-            throw new FileNotFoundException($"Script file not found: {path}", path);
+            throw new FileNotFoundException($"Script file not found: {MessageValue.FilePath(path)}", path);
         var length = new FileInfo(path).Length;
         if (length > MaxFileBytes)
             throw new ScriptException(path, 1, $"the file is {length} bytes; a script is at most {MaxFileBytes}");
@@ -120,7 +120,7 @@ public sealed class ScriptRunner
     private static ScriptCommand ParseLine(string[] parts, string file, int line)
     {
         if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-            throw new ScriptException(file, line, $"expected a frame number, found \"{parts[0]}\"");
+            throw new ScriptException(file, line, $"expected a frame number, found {MessageValue.Quote(parts[0])}");
         if (frame > MaxFrame)
             throw new ScriptException(file, line, $"frame {parts[0]} is beyond any run (at most {MaxFrame})");
         if (parts.Length < 2)
@@ -145,10 +145,10 @@ public sealed class ScriptRunner
             case "key":
                 Expect(parts, 4, file, line, "key NAME down|up");
                 if (!KeyNames.TryGetValue(parts[2], out var key))
-                    throw new ScriptException(file, line, $"unknown key \"{parts[2]}\" (one of {string.Join(", ", KeyNames.Keys)})");
+                    throw new ScriptException(file, line, $"unknown key {MessageValue.Quote(parts[2])} (one of {string.Join(", ", KeyNames.Keys)})");
                 var state = parts[3].ToLowerInvariant();
                 if (state is not ("down" or "up"))
-                    throw new ScriptException(file, line, $"expected down or up, found \"{parts[3]}\"");
+                    throw new ScriptException(file, line, $"expected down or up, found {MessageValue.Quote(parts[3])}");
                 return new ScriptCommand(line, frame, ScriptAction.Key) { Key = key, KeyDown = state == "down" };
             case "screenshot":
                 if (parts.Length < 3)
@@ -176,26 +176,26 @@ public sealed class ScriptRunner
                 Expect(parts, 3, file, line, "focus lost|back");
                 var focus = parts[2].ToLowerInvariant();
                 if (focus is not ("lost" or "back"))
-                    throw new ScriptException(file, line, $"expected lost or back, found \"{parts[2]}\"");
+                    throw new ScriptException(file, line, $"expected lost or back, found {MessageValue.Quote(parts[2])}");
                 return new ScriptCommand(line, frame, ScriptAction.Focus) { KeyDown = focus == "back" };
             case "pad":
                 if (parts.Length == 3)
                 {
                     var connection = parts[2].ToLowerInvariant();
                     if (connection is not ("connected" or "disconnected"))
-                        throw new ScriptException(file, line, $"expected connected, disconnected or a button, found \"{parts[2]}\"");
+                        throw new ScriptException(file, line, $"expected connected, disconnected or a button, found {MessageValue.Quote(parts[2])}");
                     return new ScriptCommand(line, frame, ScriptAction.PadConnection) { KeyDown = connection == "connected" };
                 }
 
                 Expect(parts, 4, file, line, "pad BUTTON down|up, or pad connected|disconnected");
                 if (!PadNames.TryGetValue(parts[2], out var button))
-                    throw new ScriptException(file, line, $"unknown pad button \"{parts[2]}\" (one of {string.Join(", ", PadNames.Keys)})");
+                    throw new ScriptException(file, line, $"unknown pad button {MessageValue.Quote(parts[2])} (one of {string.Join(", ", PadNames.Keys)})");
                 var pressed = parts[3].ToLowerInvariant();
                 if (pressed is not ("down" or "up"))
-                    throw new ScriptException(file, line, $"expected down or up, found \"{parts[3]}\"");
+                    throw new ScriptException(file, line, $"expected down or up, found {MessageValue.Quote(parts[3])}");
                 return new ScriptCommand(line, frame, ScriptAction.Pad) { Button = button, KeyDown = pressed == "down" };
             default:
-                throw new ScriptException(file, line, $"unknown command \"{parts[1]}\" (press, release, tap, click, move, key, wheel, pad, stick, focus, step, screenshot, quit)");
+                throw new ScriptException(file, line, $"unknown command {MessageValue.Quote(parts[1])} (press, release, tap, click, move, key, wheel, pad, stick, focus, step, screenshot, quit)");
         }
     }
 
@@ -208,14 +208,14 @@ public sealed class ScriptRunner
     private static float Coordinate(string text, string file, int line)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            throw new ScriptException(file, line, $"expected a canvas coordinate, found \"{text}\"");
+            throw new ScriptException(file, line, $"expected a canvas coordinate, found {MessageValue.Quote(text)}");
         return v;
     }
 
     private static float Number(string text, string file, int line, float min, float max, string what)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v >= min && v <= max))
-            throw new ScriptException(file, line, $"expected {what}, found \"{text}\"");
+            throw new ScriptException(file, line, $"expected {what}, found {MessageValue.Quote(text)}");
         return v;
     }
 
@@ -345,7 +345,7 @@ public sealed class ScriptRunner
     {
         var element = e.Ui.FindElement(path);
         var rect = element.GetComponent<RectTransform>()
-            ?? throw new InvalidOperationException($"UI element \"{path}\" has no rect transform.");
+            ?? throw new InvalidOperationException($"UI element {MessageValue.Quote(path)} has no rect transform.");
         return rect.Rect.Center;
     }
 

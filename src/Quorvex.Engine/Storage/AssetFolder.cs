@@ -16,19 +16,22 @@ public sealed class AssetFolder
         var full = Path.GetFullPath(Path.Combine(Root, relative));
         var rootWithSlash = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootWithSlash, StringComparison.Ordinal) && full != Root)
-            throw new ArgumentException($"Asset path \"{relative}\" leaves the assets folder.", nameof(relative));
+            throw new ArgumentException($"Asset path {MessageValue.Quote(relative)} leaves the assets folder.", nameof(relative));
         return full;
     }
 
     public bool Exists(string relative) => File.Exists(Resolve(relative));
 
-    /// <summary>A text asset; throws <see cref="FileNotFoundException"/> naming the file.</summary>
+    /// <summary>
+    /// A text asset; throws <see cref="FileNotFoundException"/> naming the file, or <see cref="AssetFileException"/>
+    /// when it is not text (see <see cref="TextAsset.Decode"/>).
+    /// </summary>
     public string ReadText(string relative)
     {
         var path = Resolve(relative);
         if (!File.Exists(path))
-            throw new FileNotFoundException($"Asset file not found: {path}", path);
-        return File.ReadAllText(path);
+            throw new FileNotFoundException($"Asset file not found: {MessageValue.FilePath(path)}", path);
+        return TextAsset.Decode(File.ReadAllBytes(path), relative);
     }
 
     /// <summary>Finds the assets folder: beside the executable, else walking up from the working folder.</summary>

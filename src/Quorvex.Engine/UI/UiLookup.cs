@@ -15,9 +15,9 @@ internal static class UiLookup
         ArgumentException.ThrowIfNullOrEmpty(pathOrName);
         if (pathOrName.Contains('/'))
         {
-            var go = world.Find(pathOrName) ?? throw new InvalidOperationException($"No UI element at \"{pathOrName}\".");
+            var go = world.Find(pathOrName) ?? throw new InvalidOperationException($"No UI element at {MessageValue.Quote(pathOrName)}.");
             if (!IsVisible(go))
-                throw new InvalidOperationException($"UI element \"{pathOrName}\" is hidden.");
+                throw new InvalidOperationException($"UI element {MessageValue.Quote(pathOrName)} is hidden.");
             return go;
         }
 
@@ -33,12 +33,12 @@ internal static class UiLookup
             var sb = new StringBuilder();
             for (var i = 0; i < found.Count; i++)
                 sb.Append(i == 0 ? "" : ", ").Append(found[i].Path);
-            throw new InvalidOperationException($"UI element name \"{pathOrName}\" is ambiguous: {found.Count} visible elements ({sb}).");
+            throw new InvalidOperationException($"UI element name {MessageValue.Quote(pathOrName)} is ambiguous: {found.Count} visible elements ({sb}).");
         }
 
         throw new InvalidOperationException(hidden > 0
-            ? $"UI element \"{pathOrName}\" is hidden."
-            : $"No UI element named \"{pathOrName}\".");
+            ? $"UI element {MessageValue.Quote(pathOrName)} is hidden."
+            : $"No UI element named {MessageValue.Quote(pathOrName)}.");
     }
 
     /// <summary>Active, under an enabled canvas, and not faded out by a canvas group.</summary>

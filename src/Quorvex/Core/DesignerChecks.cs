@@ -153,13 +153,13 @@ public static class DesignerChecks
             var column = Array.IndexOf(header, language, 1);
             if (column < 1)
             {
-                log.Error($"{file}, line 1: the header has no \"{language}\" column.");
+                log.Error($"{file}, line 1: the header has no {MessageValue.Quote(language)} column.");
                 continue;
             }
 
             if (rows.Values.All(r => r.Fields[column].Length == 0))
             {
-                log.Error($"{file}: the \"{language}\" column is empty.");
+                log.Error($"{file}: the {MessageValue.Quote(language)} column is empty.");
                 continue;
             }
 
@@ -168,11 +168,11 @@ public static class DesignerChecks
                 if (!rows.TryGetValue(key, out var row))
                 {
                     if (language == "en")
-                        log.Error($"{file}: no line for the key \"{key}\", which the game asks for.");
+                        log.Error($"{file}: no line for the key {MessageValue.Quote(key)}, which the game asks for.");
                 }
                 else if (row.Fields[column].Length == 0)
                 {
-                    log.Error(string.Create(CultureInfo.InvariantCulture, $"{file}, line {row.Line}: the key \"{key}\" has no \"{language}\" text."));
+                    log.Error(string.Create(CultureInfo.InvariantCulture, $"{file}, line {row.Line}: the key {MessageValue.Quote(key)} has no {MessageValue.Quote(language)} text."));
                 }
             }
         }

@@ -73,7 +73,7 @@ public sealed class QuorvexApplication : IGameApplication
         {
             QuorvexGame.ReadSpriteManifest(engine);
         }
-        catch (DataException e)
+        catch (Exception e) when (e is DataException or AssetFileException)
         {
             log.Error(e.Message);
         }
@@ -82,7 +82,7 @@ public sealed class QuorvexApplication : IGameApplication
         {
             engine.Resources.Residency = QuorvexGame.ReadTextureResidency(engine);
         }
-        catch (DataException e)
+        catch (Exception e) when (e is DataException or AssetFileException)
         {
             log.Error(e.Message);
         }
@@ -111,7 +111,7 @@ public sealed class QuorvexApplication : IGameApplication
                     ValidateTable(translator, DesignerChecks.KeysAskedFor(assets.All, roots), log);
             }
         }
-        catch (DataException e)
+        catch (Exception e) when (e is DataException or AssetFileException)
         {
             log.Error(e.Message);
         }

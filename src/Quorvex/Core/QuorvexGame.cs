@@ -58,7 +58,17 @@ public sealed class QuorvexGame
     public static DataContext CreateContext(EngineHost engine)
     {
         var context = new DataContext(new TypeRegistry(typeof(QuorvexGame).Assembly), engine.Resources);
-        var table = engine.Assets.Exists("translations.txt") ? engine.Assets.ReadText("translations.txt") : "";
+        var table = "";
+        try
+        {
+            if (engine.Assets.Exists("translations.txt"))
+                table = engine.Assets.ReadText("translations.txt");
+        }
+        catch (Quorvex.Engine.Storage.AssetFileException)
+        {
+            // A table that is not text is the translator's to report, where it loads it; its bytes are no letters.
+        }
+
         context.FontCodepoints = FontGlyphs.Collect(FontGlyphs.Polish + "×−–—…•°·" + table);
 
         // Notices show paths in the data folder: its letters go into the atlas where the font has them, and
@@ -228,7 +238,7 @@ public sealed class QuorvexGame
                 .ToList()
             : [];
         foreach (var (field, pattern) in residency.PatternsMatchingNothing(images))
-            log.Error($"{TexturesFile}: {field}: \"{pattern}\" names no image under sprites/.");
+            log.Error($"{TexturesFile}: {field}: {MessageValue.Quote(pattern)} names no image under sprites/.");
         foreach (var image in images.Order(StringComparer.Ordinal))
         {
             if (!residency.IsNamed(image))

@@ -1,4 +1,5 @@
 using System.Collections;
+using Quorvex.Engine;
 using Quorvex.Game.Interactables;
 
 namespace Quorvex.Items;
@@ -70,11 +71,11 @@ public sealed class CollectableSet<T> : IEnumerable<KeyValuePair<T, int>>
             throw new InvalidDataException($"{ids.Length} ids but {values.Length} counts.");
         for (var k = 0; k < ids.Length; k++)
         {
-            var asset = provider.FindAsset(ids[k]) ?? throw new InvalidDataException($"Unknown id \"{ids[k]}\".");
+            var asset = provider.FindAsset(ids[k]) ?? throw new InvalidDataException($"Unknown id {MessageValue.Quote(ids[k])}.");
             if (values[k] < 0)
-                throw new InvalidDataException($"Negative count {values[k]} of \"{ids[k]}\".");
+                throw new InvalidDataException($"Negative count {values[k]} of {MessageValue.Quote(ids[k])}.");
             if (!counts.TryAdd(asset, values[k]))
-                throw new InvalidDataException($"Repeated id \"{ids[k]}\".");
+                throw new InvalidDataException($"Repeated id {MessageValue.Quote(ids[k])}.");
             order.Add(asset);
         }
     }

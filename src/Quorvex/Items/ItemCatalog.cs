@@ -81,7 +81,7 @@ public sealed class ItemCatalog : DataAsset
         foreach (var entry in entries)
         {
             if (!seen.Add(entry.Id))
-                log.Error($"Catalogue ({Name}): the {kind} id \"{entry.Id}\" is used more than once.");
+                log.Error($"Catalogue ({Name}): the {kind} id {MessageValue.Quote(entry.Id)} is used more than once.");
         }
     }
 }

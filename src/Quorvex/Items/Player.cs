@@ -238,7 +238,7 @@ public sealed class Player
         for (var k = 0; k < data.inventoryItemIds.Length; k++)
         {
             var id = data.inventoryItemIds[k];
-            var asset = components.FindAsset(id) ?? throw new InvalidDataException($"Unknown component id \"{id}\".");
+            var asset = components.FindAsset(id) ?? throw new InvalidDataException($"Unknown component id {MessageValue.Quote(id)}.");
             var values = data.inventoryItemEffectivnesses[k];
             if (values.Length != asset.EffectFactoriesCount)
             {

@@ -97,7 +97,7 @@ public sealed class Translator : Component
         var t = Current.Value ?? throw new InvalidOperationException("The translator is not prepared.");
         if (!t.translations.TryGetValue(key, out var text))
         {
-            t.Log.Warning($"You are trying to access not existing translations key({key}). The key will be used instead of value.");
+            t.Log.Warning($"You are trying to access not existing translations key({MessageValue.Cut(key)}). The key will be used instead of value.");
             return key;
         }
 
@@ -110,7 +110,7 @@ public sealed class Translator : Component
         catch (FormatException)
         {
             // A text that asks for more parameters than given is a table fault; show it as it stands.
-            t.Log.Error($"Translation of key {key} does not fit its {parameters.Count} parameter(s).");
+            t.Log.Error($"Translation of key {MessageValue.Cut(key)} does not fit its {parameters.Count} parameter(s).");
             return text;
         }
     }
@@ -133,7 +133,7 @@ public sealed class Translator : Component
         }
         catch (FormatException)
         {
-            t.Log.Error($"Translation of key {key} does not fit its 1 parameter(s).");
+            t.Log.Error($"Translation of key {MessageValue.Cut(key)} does not fit its 1 parameter(s).");
             return form;
         }
     }
@@ -197,7 +197,7 @@ public sealed class Translator : Component
             if (fields.Length != fieldCount)
                 throw new TranslationFileException(fileName, lineNumber, "Translation file is broken at line " + lineNumber.ToString(CultureInfo.InvariantCulture) + ".");
             if (!translations.TryAdd(fields[0], fields[column]))
-                throw new TranslationFileException(fileName, lineNumber, $"Translation key {fields[0]} is repeated at line {lineNumber.ToString(CultureInfo.InvariantCulture)}.");
+                throw new TranslationFileException(fileName, lineNumber, $"Translation key {MessageValue.Cut(fields[0])} is repeated at line {lineNumber.ToString(CultureInfo.InvariantCulture)}.");
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class ScaleFlicker : Component, IDesignerValidation
     {
         DesignerLimits.AtLeast(log, MinScale, 0f, "minScale");
         DesignerLimits.AtLeast(log, MaxScale, 0f, "maxScale");
+        DesignerLimits.Ordered(log, MinScale, MaxScale, "minScale", "maxScale");
         DesignerLimits.AtLeast(log, Speed, MinSpeed, "speed");
     }
 

@@ -52,6 +52,9 @@ public sealed class AssetFileCheckTests
         { "ogg: cut short", "runs past the end of the file" },
         { "ogg: a damaged byte", "CRC mismatch" },
         { "ogg: no end-of-stream page", "end-of-stream" },
+        { "ogg: named .wav", "it holds an Ogg Vorbis sound but it is named .wav; name it .ogg" },
+        { "wav: named .ogg", "it holds a WAV sound but it is named .ogg; name it .wav" },
+        { "wav: a name without an extension", "its name has no extension" },
         { "png: cut in half", "runs past the end of the file" },
         { "png: no signature", "signature" },
         { "png: a damaged header byte", "IHDR chunk is damaged" },
@@ -185,6 +188,12 @@ public sealed class AssetFileCheckTests
                     return ("music/tone.ogg", d[..last]);
                 }
 
+            case "ogg: named .wav":
+                return ("music/menu.wav", Ogg());
+            case "wav: named .ogg":
+                return ("music/menu.ogg", Shipped(Wav));
+            case "wav: a name without an extension":
+                return ("sounds/Crystal", Shipped(Wav));
             case "png: cut in half":
                 {
                     var d = Shipped(Png);

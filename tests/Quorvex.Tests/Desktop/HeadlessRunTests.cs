@@ -78,6 +78,23 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(problem, error);
     }
 
+    [Theory]
+    [InlineData("missing/deeper/r.json", "the folder {0}/missing/deeper does not exist")]
+    [InlineData("", "it is a folder")]
+    public void A_report_with_nowhere_to_go_is_refused_before_the_run_and_makes_no_folder(string report, string reason)
+    {
+        var path = report.Length == 0 ? temp.Path : temp.File(report);
+
+        var (code, error) = Run("--headless", "--frames", "600", "--report", path);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"cannot write the report {path}: {string.Format(System.Globalization.CultureInfo.InvariantCulture, reason, temp.Path)}", error);
+        Assert.False(Directory.Exists(temp.File("missing")), "the report's folders were made");
+
+        // Refused before the run: nothing was started, not even the log.
+        Assert.False(Directory.Exists(temp.File("data")), "the run started");
+    }
+
     [Fact]
     public void A_headless_screenshot_is_a_clear_error()
     {

@@ -220,6 +220,7 @@ public sealed class RunsReportScenarioTests
     public void An_autoplayed_session_report_agrees_with_its_save_file_its_clock_and_the_process_wide_counts()
     {
         var folder = Path.Combine(Path.GetTempPath(), "qx-runs-report-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
         try
         {
             var file = Path.Combine(folder, "r.json");

@@ -30,6 +30,7 @@ public sealed class BrokenAssetFileTests : IDisposable
     [
         "sound whose data size says 0xFFFFFFF0",
         "music cut to its 44-byte header",
+        "streamed music of Ogg bytes named .wav",
         "sound in a sample format that does not play",
         "font cut to a quarter",
         "font without a letter the texts use",
@@ -51,6 +52,9 @@ public sealed class BrokenAssetFileTests : IDisposable
         "scale flicker with a negative scale",
         "background fading slower than 1",
         "obstacles crowded at a run's start",
+        "crystal drawn between a larger minScale and a smaller maxScale",
+        "scale flicker between a larger minScale and a smaller maxScale",
+        "translation table of binary junk",
     ];
 
     [Theory]
@@ -70,6 +74,7 @@ public sealed class BrokenAssetFileTests : IDisposable
     [SkippableTheory]
     [InlineData("sound whose data size says 0xFFFFFFF0")]
     [InlineData("music cut to its 44-byte header")]
+    [InlineData("streamed music of Ogg bytes named .wav")]
     [InlineData("font cut to a quarter")]
     public void In_the_window_raylib_never_sees_the_broken_file(string fault)
     {
@@ -113,6 +118,14 @@ public sealed class BrokenAssetFileTests : IDisposable
             case "music cut to its 44-byte header":
                 File.WriteAllBytes(At("music/menu.wav"), File.ReadAllBytes(At("music/menu.wav"))[..44]);
                 return ["music/menu.wav", "runs past the end of the file (44 bytes)"];
+            case "streamed music of Ogg bytes named .wav":
+                {
+                    // The menu's track is streamed: raylib opens the file by its name, not by what our check read.
+                    Assert.Contains("\"path\": \"music/menu.wav\", \"stream\": true", File.ReadAllText(At("scene/application.json")));
+                    File.Copy(Path.Combine(AppContext.BaseDirectory, "Audio", "tone.ogg"), At("music/menu.wav"), overwrite: true);
+                    return ["music/menu.wav", "holds an Ogg Vorbis sound but it is named .wav; name it .ogg"];
+                }
+
             case "sound in a sample format that does not play":
                 Patch("sounds/Dodge.wav", d => BinaryPrimitives.WriteUInt16LittleEndian(d.AsSpan(d.AsSpan().IndexOf("fmt "u8) + 8), 0x55));
                 return ["sounds/Dodge.wav", "not PCM or float"];
@@ -194,6 +207,22 @@ public sealed class BrokenAssetFileTests : IDisposable
             case "obstacles crowded at a run's start":
                 SetComponentField("scene/run/interactables.json", "ObstaclesController", "earlyGapScale", 0.5);
                 return ["scene/run/interactables.json", "ObstaclesController", "earlyGapScale is 0.5; it must be at least 1."];
+            case "crystal drawn between a larger minScale and a smaller maxScale":
+                EditJson("data/crystals/Amber.json", j => j["minScale"] = 1.3);
+                return ["data/crystals/Amber.json: minScale is 1.3 and maxScale is 1.15; minScale cannot be greater than maxScale."];
+            case "scale flicker between a larger minScale and a smaller maxScale":
+                SetComponentField("scene/ui/game/minigames.json", "ScaleFlicker", "minScale", 2);
+                return ["scene/ui/game/minigames.json", "ScaleFlicker: minScale is 2 and maxScale is", "minScale cannot be greater than maxScale."];
+            case "translation table of binary junk":
+                {
+                    var junk = new byte[20_000];
+                    new Random(5).NextBytes(junk);
+                    File.WriteAllBytes(At("translations.txt"), junk);
+
+                    // The table's own problem, not letters the font lacks.
+                    return ["translations.txt: not a text file: line ", "are not UTF-8"];
+                }
+
             default:
                 throw new ArgumentException(fault);
         }

@@ -177,6 +177,24 @@ public sealed class DataFolderProcessTests : IDisposable
         Assert.Equal(FileKind.Special, FileKinds.Of(Path.Combine(Data, KeyValueStore.DefaultFileName)));
     }
 
+    [Theory]
+    [InlineData("--validate")]
+    [InlineData("--create-asset", "Quorvex/CrystalAsset")]
+    public void A_designer_tool_without_a_data_folder_touches_no_player_folder(params string[] tool)
+    {
+        var home = Path.Combine(root, "home");
+        Directory.CreateDirectory(home);
+        var assets = Path.Combine(root, "assets");
+        GameHarness.CopyRepoAssets(assets);
+
+        var (code, stdout, stderr) = DesktopProcess.Run(
+            new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, "data"), ["QUORVEX_DATA_DIR"] = null },
+            [.. tool, "--assets", assets]);
+
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home));
+    }
+
     [SkippableFact]
     public void Reports_go_through_links_and_left_over_temporary_files_are_removed()
     {

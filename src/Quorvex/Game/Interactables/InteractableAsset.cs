@@ -74,5 +74,6 @@ public abstract class InteractableAsset : DataAsset
         base.OnValidate(log);
         if (MinScale < 0.5f || MaxScale < 0.5f)
             log.Warning($"{Name}: minScale and maxScale should be at least 0.5.");
+        DesignerLimits.Ordered(log, MinScale, MaxScale, "minScale", "maxScale");
     }
 }
