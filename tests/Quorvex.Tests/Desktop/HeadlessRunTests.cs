@@ -26,14 +26,26 @@ public sealed class HeadlessRunTests : IDisposable
         var r = report.RootElement;
         Assert.Equal(600, r.GetProperty("frames").GetInt64());
         Assert.Equal(10.0, r.GetProperty("gameSeconds").GetDouble(), 3);
-        Assert.True(r.GetProperty("wallSeconds").GetDouble() > 0);
         Assert.Equal(5, r.GetProperty("seed").GetInt32());
         Assert.Equal(0, r.GetProperty("log").GetProperty("exceptions").GetInt32());
         Assert.Equal(0, r.GetProperty("log").GetProperty("errors").GetInt32());
         Assert.True(r.GetProperty("log").TryGetProperty("warnings", out _));
-        Assert.True(r.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
-        Assert.True(r.GetProperty("frameMs").GetProperty("mean").GetDouble() >= 0);
-        Assert.True(r.GetProperty("frameMs").GetProperty("p99").GetDouble() >= 0);
+
+        // Every frame was timed, and the process ran at least as long as its frames took.
+        var frameMs = r.GetProperty("frameMs");
+        var (mean, p99, max) = (frameMs.GetProperty("mean").GetDouble(), frameMs.GetProperty("p99").GetDouble(), frameMs.GetProperty("maxAfterFirst").GetDouble());
+        Assert.True(mean > 0 && double.IsFinite(mean), $"mean {mean}");
+        Assert.True(p99 <= max, $"p99 {p99} above the slowest frame after the first, {max}"); // six frames make the top 1 %
+        Assert.True(r.GetProperty("wallSeconds").GetDouble() * 1000 >= (mean * 600) - 1, $"{r.GetProperty("wallSeconds")} s of wall clock for 600 frames of {mean} ms");
+
+        // The second half, in whole blocks of frames, counts at least half of the 600; bytes per frame are
+        // counted over the same frames, so none allocating means 0 bytes.
+        var allocating = r.GetProperty("allocatingFrames");
+        var of = allocating.GetProperty("of").GetInt64();
+        Assert.InRange(of, 300, 600);
+        Assert.InRange(allocating.GetProperty("frames").GetInt64(), 0, of);
+        var bytes = r.GetProperty("allocatedBytesPerFrame").GetDouble();
+        Assert.True(bytes >= 0 && (allocating.GetProperty("frames").GetInt64() > 0 || bytes == 0), $"{bytes} bytes a frame with {allocating}");
         Assert.Equal(nameof(TestScene), r.GetProperty("state").GetString());
         Assert.True(File.Exists(temp.File("data/quorvex.log")));
     }
