@@ -33,14 +33,19 @@ public abstract class Component
                 return;
             enabled = value;
 
-            // Of the switches, only these change what the UI's layout holds; the rest are read as drawn.
-            if (this is UI.CanvasGroup or UI.RectMask or UI.Canvas)
+            if (SwitchChangesLayout)
                 GameObject.World.LayoutChanged();
             GameObject.World.RefreshComponent(this);
         }
     }
 
     public bool IsActiveAndEnabled => enabled && GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// Whether switching this component on or off changes what the UI's layout holds, so the layout is worked
+    /// out again; most components are only read as they are drawn.
+    /// </summary>
+    protected internal virtual bool SwitchChangesLayout => false;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

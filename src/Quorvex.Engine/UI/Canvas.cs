@@ -5,6 +5,8 @@ namespace Quorvex.Engine.UI;
 /// <summary>The root of a UI tree, drawn over the world in the engine's canvas (<see cref="Engine.Canvas"/>).</summary>
 public sealed class Canvas : Component
 {
+    protected internal override bool SwitchChangesLayout => true;
+
     private int sortingOrder;
 
     public int SortingOrder

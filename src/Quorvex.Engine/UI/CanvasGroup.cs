@@ -5,6 +5,8 @@ namespace Quorvex.Engine.UI;
 /// <summary>Fades and locks a whole subtree: alpha multiplies every graphic beneath.</summary>
 public sealed class CanvasGroup : Component, Animation.IAnimatableAlpha
 {
+    protected internal override bool SwitchChangesLayout => true;
+
     private float alpha = 1f;
     private bool interactable = true;
     private bool blocksRaycasts = true;

@@ -134,7 +134,7 @@ public sealed class UiLayoutPassTests
     {
         "anchored position", "size", "anchors", "pivot", "scale", "hide", "show", "hide the canvas object",
         "disable the canvas", "canvas order", "reparent", "sibling order", "destroy", "add a child", "add a mask",
-        "disable the mask", "add a group", "group alpha", "group lock", "group lets presses through", "copy",
+        "disable the mask", "add a group", "group alpha", "group lock", "group lets presses through", "disable the group", "copy",
     };
 
     [Theory]
@@ -185,6 +185,15 @@ public sealed class UiLayoutPassTests
             case "group alpha": group.Alpha = 0.25f; break;
             case "group lock": group.Interactable = false; break;
             case "group lets presses through": group.BlocksRaycasts = false; break;
+            case "disable the group":
+                // A locked group, switched off: its buttons take presses again.
+                group.Interactable = false;
+                rig.Engine.RunFrame();
+                before.Clear();
+                for (var i = 0; i < rig.Engine.Ui.Layout.Count; i++)
+                    before.Add(rig.Engine.Ui.Layout[i]);
+                group.Enabled = false;
+                break;
             case "copy": world.Instantiate(left, right); break;
             default: throw new ArgumentOutOfRangeException(nameof(change));
         }
