@@ -124,7 +124,7 @@ public sealed class QuitKeepsRunTests : IDisposable
         while (!File.ReadAllText(SettingsFile).Contains(TipsController.ShowTipsKey + "=1", StringComparison.Ordinal))
         {
             if (game.HasExited || waited.Elapsed > HangGuard)
-                Assert.Fail($"The run did not reach its pause (exit {(game.HasExited ? game.ExitCode : "none")}).\n{Output(game)}");
+                Assert.Fail($"The run did not reach its pause: is the first run still going on frame {MidRunFrame}? (exit {(game.HasExited ? game.ExitCode : "none")})\n{Output(game)}");
             Thread.Sleep(20);
         }
 
