@@ -112,8 +112,8 @@ public sealed class MainController : Component
     }
 
     /// <summary>
-    /// The process is ending after this frame: the current state, or the one the curtain is taking away, keeps
-    /// at once what leaving it would have kept. A state being entered has earned nothing yet.
+    /// The process is ending and no frame follows: the current state, or the one the curtain is taking away,
+    /// keeps at once what leaving it would have kept. A state being entered has earned nothing yet.
     /// </summary>
     public void OnQuit()
     {
