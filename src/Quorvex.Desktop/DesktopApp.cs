@@ -225,9 +225,12 @@ public static class DesktopApp
         // A window gives the code warm-up the menu's seconds; headless plays them in milliseconds, so a measured
         // run waits for it once the first screen is ready, and no frame it reports races the compiler.
         var warmup = options.Headless && options.Report is not null ? (app as Core.QuorvexApplication)?.Warmup : null;
+
+        // From here on a signal is a quit request like the window's close: the game gets to leave its run.
+        using var signals = game.IsDesignerMode ? null : new QuitSignals();
         try
         {
-            while (!engine.QuitRequested && !platform.CloseRequested && (options.Frames is not { } n || engine.Time.FrameCount < n))
+            while (!engine.QuitRequested && !platform.CloseRequested && signals?.Received is null && (options.Frames is not { } n || engine.Time.FrameCount < n))
             {
                 engine.RunFrame();
                 metrics.AfterFrame(engine, app);
@@ -245,6 +248,14 @@ public static class DesktopApp
         }
 
         wall.Stop();
+        if (signals?.Received is { } signal)
+            log.Message($"{signal} received: quitting.");
+
+        // However the loop ended, what the session earned is saved before the report reads the save and the window goes.
+        if (!KeepOnQuit(app, log, error) && code == ExitOk)
+            code = ExitCrash;
+        signals?.Kept();
+
         // Before the report, so that a replay file is whole even when the report cannot be written.
         recorder?.Finish();
         if (code == ExitOk && engine.FatalError is { } fatal)
@@ -278,6 +289,20 @@ public static class DesktopApp
         if (code == ExitOk && game.Validate && log.Errors > 0)
             code = ExitCrash;
         return code;
+    }
+
+    private static bool KeepOnQuit(IGameApplication app, EngineLog log, TextWriter error)
+    {
+        try
+        {
+            app.OnQuit();
+            return true;
+        }
+        catch (Exception e)
+        {
+            ReportCrash(log, error, e, "Could not keep the session on quitting");
+            return false;
+        }
     }
 
     private static int SaveScreenshot(Engine.Engine engine, string path, TextWriter error)

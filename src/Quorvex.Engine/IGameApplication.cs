@@ -11,4 +11,13 @@ public interface IGameApplication
 
     /// <summary>Adds the game's own fields to the open report object.</summary>
     void WriteReport(System.Text.Json.Utf8JsonWriter writer);
+
+    /// <summary>
+    /// The last frame has run, whatever ended the loop (a quit, the window closed, a signal, the frame count):
+    /// keep now, synchronously, what the session would keep had the player left properly. Called once, before
+    /// the report and before the window closes; no frame runs after it.
+    /// </summary>
+    void OnQuit()
+    {
+    }
 }

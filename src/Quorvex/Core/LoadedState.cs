@@ -34,6 +34,14 @@ public abstract class LoadedState : Submodule<MainController>
     {
     }
 
+    /// <summary>
+    /// The process is ending in this visit, or while the curtain takes it away: save now what leaving would
+    /// save, if it is not saved yet. No frame runs after it, so nothing needs tidying.
+    /// </summary>
+    public virtual void OnQuit()
+    {
+    }
+
     public IEnumerator Loading()
     {
         var curtain = controller.UIManager.LoadingPanel;

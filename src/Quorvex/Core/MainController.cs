@@ -19,6 +19,7 @@ public sealed class MainController : Component
 
     private CameraWorldBounds cameraWorldBounds;
     private LoadedState? currentState;
+    private LoadedState? leavingState;
     private RoutineHandle? changingState;
 
     public UIManager UIManager { get; private set; } = null!;
@@ -110,6 +111,16 @@ public sealed class MainController : Component
         resources.FinishPendingTextures();
     }
 
+    /// <summary>
+    /// The process is ending and no frame follows: the current state, or the one the curtain is taking away,
+    /// keeps at once what leaving it would have kept. A state being entered has earned nothing yet.
+    /// </summary>
+    public void OnQuit()
+    {
+        currentState?.OnQuit();
+        leavingState?.OnQuit();
+    }
+
     public void ChangeState(LoadedState? targetState)
     {
         if (changingState is { IsRunning: true })
@@ -129,7 +140,9 @@ public sealed class MainController : Component
         void Failed(Exception e) => failure = e;
         if (old is not null)
         {
+            leavingState = old;
             yield return Guarded(old.Unloading(), Failed);
+            leavingState = null;
             if (failure is not null)
                 Recover(old, failure, "unloading");
         }

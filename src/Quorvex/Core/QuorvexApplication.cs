@@ -61,6 +61,12 @@ public sealed class QuorvexApplication : IGameApplication
             Game.WriteReport(writer);
     }
 
+    public void OnQuit()
+    {
+        if (Game.Controller is not null)
+            Game.OnQuit();
+    }
+
     /// <summary>
     /// Loads every asset and the scene without running it, with every image, sound and font checked in
     /// full, and logs every designer-time problem; each message names its file.

@@ -27,6 +27,9 @@ public sealed class QuorvexGame
 
     public string? StateName => Controller?.CurrentState?.GetType().Name;
 
+    /// <summary>The process is ending: a run in progress is left as its menu button leaves it, without the curtain.</summary>
+    public void OnQuit() => Controller?.OnQuit();
+
     public void WriteReport(Utf8JsonWriter writer)
     {
         writer.WriteNumber("stateChanges", Controller?.StateChanges ?? 0);

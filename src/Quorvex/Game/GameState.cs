@@ -146,7 +146,8 @@ public sealed class GameState : LoadedState, IGameViewListener
     public override IEnumerator OnUnloadingEnd()
     {
         yield return null;
-        SaveProgressToPlayer();
+        if (!progressSaved)
+            SaveProgressToPlayer();
         miniGames.CancelAllMiniGames();
         Game.DrillTrail.SetActive(false);
         Game.Drill.ResetPositionAndRotation();
@@ -173,6 +174,16 @@ public sealed class GameState : LoadedState, IGameViewListener
         Attempt(UnpauseGame, "close the pause panel", log);
         if (locomotion is not null)
             Attempt(() => Game.NotifyRunSaved(this), "close the run's report", log);
+    }
+
+    /// <summary>
+    /// Quitting the game in a run keeps its record and loot as the menu button does, from the pause panel or the
+    /// end panel alike; a run whose unloading has saved them, or that never began, adds nothing.
+    /// </summary>
+    public override void OnQuit()
+    {
+        if (!progressSaved && locomotion is not null)
+            SaveProgressToPlayer();
     }
 
     // One failed tidy-up step must not keep the others from running.

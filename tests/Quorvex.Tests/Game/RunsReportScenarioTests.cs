@@ -260,13 +260,13 @@ public sealed class RunsReportScenarioTests
         // Every meeting is in exactly one run.
         Assert.Equal(Counts(r.GetProperty("interactions")), Sum(runs.Select(x => Counts(x.GetProperty("met")))));
 
-        // A fresh profile holds exactly the loot of the finished runs (autoplay never spends crystals or dust),
-        // and its record is the deepest finished run.
+        // A fresh profile holds exactly the loot of every run, the one the session quit in too (autoplay never
+        // spends crystals or dust), and its record is the deepest run.
         var profile = r.GetProperty("profile");
-        var saved = Sum(finished.Select(x => Counts(x.GetProperty("loot"))));
+        var saved = Sum(runs.Select(x => Counts(x.GetProperty("loot"))));
         Assert.Equal(Counts(profile.GetProperty("crystals")), saved.Where(p => p.Key != "dust" && p.Key != "alloy").ToDictionary());
         Assert.Equal(Counts(profile.GetProperty("nonCrystals"))["dust"], saved["dust"]);
-        var deepest = finished.Max(x => x.GetProperty("depth").GetDouble());
+        var deepest = runs.Max(x => x.GetProperty("depth").GetDouble());
         Assert.Equal(deepest, r.GetProperty("record").GetDouble(), 3);
         Assert.Equal(deepest, profile.GetProperty("record").GetDouble(), 3);
 
