@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Quorvex.Core;
 using Quorvex.Items;
+using Quorvex.Persistent;
 
-namespace Quorvex.Persistent;
+namespace Quorvex.Core;
 
 /// <summary>
 /// The exit report's "profile" (what the save file holds at exit, or null when there is none or it cannot
