@@ -38,7 +38,7 @@ public sealed class ProfileReport : IReportSection
         {
             writer.WriteStartObject("profile");
             // As the game would load it: a stored NaN would stop the JSON writer here.
-            writer.WriteNumber("record", Player.MendedRecord(data.record, null));
+            writer.WriteNumber("record", ProfileRecord.MendedRecord(data.record, null));
             WriteCounts(writer, "crystals", data.crystalIds, data.crystalCounts);
             WriteCounts(writer, "nonCrystals", data.nonCrystalIds, data.nonCrystalCounts);
             writer.WriteStartArray("inventory");
