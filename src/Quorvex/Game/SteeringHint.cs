@@ -9,7 +9,7 @@ namespace Quorvex.Game;
 /// </summary>
 public sealed class SteeringHint
 {
-    public const string ShownKey = "QX_SteeringHintShownKey";
+    public const string ShownKey = PlayerSettings.SteeringHintShownKey;
 
     private readonly KeyValueStore settings;
     private readonly GameObject? view;

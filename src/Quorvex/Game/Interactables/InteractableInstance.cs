@@ -55,7 +55,7 @@ public sealed class InteractableInstance : Component
     {
         State = InteractableInstanceState.ActiveNotInteractable;
         // With reduced motion the thing goes at once, without its pop.
-        if (interactionAnimation is null || Core.PlayerSettings.ReducedMotion(Engine.Settings))
+        if (interactionAnimation is null || PlayerSettings.ReducedMotion(Engine.Settings))
         {
             Deactivate();
             return;
