@@ -22,13 +22,16 @@ public sealed class GameHudScenarioTests
     private static Locomotion Locomotion(GameState run) => (Locomotion)run.Locomotion!;
 
     [Theory]
-    [InlineData(0, "Depth: ")]
-    [InlineData(1, "Głębokość: ")]
-    public void The_depth_shows_whole_units_below_a_thousand_and_kilo_units_with_two_decimals_from_it(int language, string label)
+    [InlineData(0, "Depth")]
+    [InlineData(1, "Głębokość")]
+    public void The_depth_shows_whole_units_below_a_thousand_and_kilo_units_with_two_decimals_from_it(int language, string caption)
     {
         using var game = NewGame(language);
         var run = PauseRun.Start(game);
         var text = run.view.InfoPanel.DistanceIndicator.Indicator;
+
+        // The caption stands in its own smaller line above the number.
+        Assert.Equal(caption, run.view.InfoPanel.DistanceIndicator.Caption!.PlainText);
         var sep = System.Globalization.CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
 
         // Tiny frames, so that the depth the test sets moves by almost nothing before it is shown.
@@ -41,7 +44,7 @@ public sealed class GameHudScenarioTests
         {
             Locomotion(run).Depth = depth;
             game.Step();
-            Assert.Equal(label + shown, text.PlainText);
+            Assert.Equal(shown, text.PlainText);
         }
     }
 
