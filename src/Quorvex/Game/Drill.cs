@@ -90,9 +90,12 @@ public sealed class Drill : Component
         var reach = 0f;
         foreach (var visual in new[] { piston, engine, auger })
         {
-            if (visual?.GameObject.GetComponent<SpriteRenderer>() is not { Sprite: { } sprite } renderer)
+            if (visual?.GameObject.GetComponent<SpriteRenderer>()?.Sprite is not { } sprite)
                 continue;
-            var size = renderer.BoundsSize;
+
+            // In the drill's own units; its scale applies to the whole at the end.
+            var scale = visual.Transform.LocalScale;
+            var size = new Vec2(MathF.Abs(sprite.WorldSize.X * scale.X), MathF.Abs(sprite.WorldSize.Y * scale.Y));
             var offset = visual.Transform.LocalPosition;
             var left = offset.X - (sprite.Pivot.X * size.X);
             var bottom = offset.Y - (sprite.Pivot.Y * size.Y);
