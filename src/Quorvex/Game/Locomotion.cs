@@ -51,8 +51,10 @@ public sealed class Locomotion : ILocomotion
         drill.Transform.LocalRotation = 0f;
         interactionRadiusA = drill.InteractionRadiusA;
         interactionRadiusB = drill.InteractionRadiusB;
-        minXPosition = bounds.min.X;
-        maxXPosition = bounds.max.X;
+        // The camera's edges, brought in so that the drawn drill stays whole on screen however far it can turn.
+        var reach = MathF.Min(drill.HorizontalReach(parameters.MaxAngleAsset.MaxValue), bounds.extents.X);
+        minXPosition = bounds.min.X + reach;
+        maxXPosition = bounds.max.X - reach;
         leftIndicator = left;
         rightIndicator = right;
     }
@@ -73,6 +75,11 @@ public sealed class Locomotion : ILocomotion
     public float Depth { get; internal set; }
 
     public float CurrentSpeed => currentSpeed;
+
+    /// <summary>The drill's horizontal limits: the camera's edges inset by how far the drawn drill reaches sideways.</summary>
+    public float MinXPosition => minXPosition;
+
+    public float MaxXPosition => maxXPosition;
 
     public RotationDirection Direction { get; private set; }
 
