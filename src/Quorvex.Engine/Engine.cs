@@ -135,6 +135,8 @@ public sealed class Engine : IDisposable
 
         Platform.ReadInput(Input.Raw);
         InputOverride?.Invoke(Input.Raw, Time.FrameCount - 1);
+        // A recording sees the presses as the game does, one a frame, so its replay has them all.
+        Input.TakeEvents();
         InputObserver?.Invoke(Input.Raw, Time.FrameCount - 1);
         Input.Update(Platform.WindowWidth, Platform.WindowHeight, canvas.Width, canvas.Height);
         if (Input.IsKeyPressed(Key.F11))
