@@ -157,7 +157,7 @@ public static class DesktopApp
         var assets = AssetFolder.Locate(options.Assets);
         try
         {
-            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen, QuorvexIdentity.Name, IconFiles: IconFiles(assets)), log);
+            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen, QuorvexIdentity.Name, options.TargetFps ?? 60, IconFiles(assets)), log);
         }
         catch (PlatformUnavailableException e)
         {
