@@ -171,6 +171,8 @@ public sealed class Engine : IDisposable
         var pad = Input.Raw.PadConnected;
         if ((wasActive && !active) || (wasPadConnected && !pad))
             Guard(FocusLost, "Focus lost");
+        if (wasActive != active)
+            Log.Message(active ? $"The window is active again (frame {Time.FrameCount - 1})." : $"The window is inactive: minimised, hidden or without the focus (frame {Time.FrameCount - 1}).");
         wasActive = active;
         wasPadConnected = pad;
     }
