@@ -345,6 +345,7 @@ public sealed class RaylibPlatform : IPlatform
         open = false;
         x11?.Dispose();
         x11 = null;
+        X11Window.Unhook();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         renderer.Dispose();
         CloseWindow();

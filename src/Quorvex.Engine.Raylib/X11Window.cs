@@ -116,6 +116,18 @@ internal sealed unsafe partial class X11Window : IDisposable
         hookedDisplay = glfw;
     }
 
+    /// <summary>Puts back the converters replaced, while GLFW's connection is still open.</summary>
+    public static void Unhook()
+    {
+        if (hookedDisplay == IntPtr.Zero)
+            return;
+        _ = XESetWireToEvent(hookedDisplay, ButtonPress, previousPress);
+        _ = XESetWireToEvent(hookedDisplay, ButtonRelease, previousRelease);
+        hookedDisplay = IntPtr.Zero;
+        lock (ButtonLock)
+            buttonCount = 0;
+    }
+
     /// <summary>Moves the left button's presses and releases since the last call into the frame's events.</summary>
     public static void TakeButtons(RawInput input)
     {

@@ -23,8 +23,11 @@ public sealed class WindowInputTests : IDisposable
 
     private readonly TempFolder temp = new();
 
-    [SkippableFact]
-    public void A_click_shorter_than_a_frame_presses_the_settings_button()
+    /// <summary>A click on the settings button, or Tab then Enter (the first button in reading order is the drill's).</summary>
+    [SkippableTheory]
+    [InlineData("click", "SettingsPanelController")]
+    [InlineData("keys", "PlayerPanelController")]
+    public void A_press_shorter_than_a_frame_presses_a_menu_button(string how, string panel)
     {
         var missing = PrivateDisplay.Missing();
         Skip.If(missing is not null, missing);
@@ -36,11 +39,19 @@ public sealed class WindowInputTests : IDisposable
 
         WaitForLog(data, game, "Screen MenuState");
         var window = WindowOf(display, game);
-        display.Run("xdotool", "mousemove", "--window", window, Num(centre.X), Num(centre.Y), "click", "1");
+        if (how == "click")
+        {
+            display.Run("xdotool", "mousemove", "--window", window, Num(centre.X), Num(centre.Y), "click", "1");
+        }
+        else
+        {
+            display.Run("xdotool", "windowfocus", "--sync", window);
+            display.Run("xdotool", "key", "Tab", "Return");
+        }
 
         var r = Finish(game, report);
         Assert.Equal("MenuState", r.GetProperty("state").GetString());
-        Assert.Equal("SettingsPanelController", r.GetProperty("menu").GetProperty("activePanel").GetString());
+        Assert.Equal(panel, r.GetProperty("menu").GetProperty("activePanel").GetString());
     }
 
     [SkippableFact]
