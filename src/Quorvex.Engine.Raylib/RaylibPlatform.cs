@@ -135,6 +135,8 @@ public sealed class RaylibPlatform : IPlatform
 
         open = true;
         x11 = X11Window.Attach(log);
+        if (Win32Window.Attach())
+            ButtonQueue.Hooked = true;
         SetIcons(options.IconFiles, log);
 
         // Esc is the game's back/pause action, not a way to close the window.
@@ -223,9 +225,9 @@ public sealed class RaylibPlatform : IPlatform
         input.PointerPosition = new Vec2(p.X, p.Y);
         input.Wheel = GetMouseWheelMove();
         input.Events.Clear();
-        if (X11Window.ButtonsHooked)
+        if (ButtonQueue.Hooked)
         {
-            X11Window.TakeButtons(input);
+            ButtonQueue.Take(input);
         }
         else if (input.PointerDown != pointerWasDown)
         {
@@ -346,6 +348,8 @@ public sealed class RaylibPlatform : IPlatform
         x11?.Dispose();
         x11 = null;
         X11Window.Unhook();
+        Win32Window.Detach();
+        ButtonQueue.Clear();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         renderer.Dispose();
         CloseWindow();

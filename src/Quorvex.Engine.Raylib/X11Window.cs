@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Quorvex.Engine.Input;
 
 namespace Quorvex.Engine.Raylib;
 
@@ -24,12 +23,6 @@ internal sealed unsafe partial class X11Window : IDisposable
     private const nuint XaAtom = 4;
     private const nuint XaCardinal = 6;
 
-    /// <summary>Room for a frame of frantic clicking; more is dropped rather than grown inside Xlib's lock.</summary>
-    private const int MaxButtonEvents = 64;
-
-    private static readonly Lock ButtonLock = new();
-    private static readonly (bool Down, float X, float Y)[] Buttons = new (bool, float, float)[MaxButtonEvents];
-    private static int buttonCount;
     private static IntPtr hookedDisplay;
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int> previousPress;
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int> previousRelease;
@@ -49,9 +42,6 @@ internal sealed unsafe partial class X11Window : IDisposable
         netWmState = XInternAtom(display, "_NET_WM_STATE", 0);
         netWmStateHidden = XInternAtom(display, "_NET_WM_STATE_HIDDEN", 0);
     }
-
-    /// <summary>Whether the left button's presses come from the hook rather than raylib's polling.</summary>
-    public static bool ButtonsHooked => hookedDisplay != IntPtr.Zero;
 
     /// <summary>
     /// Called once the window is up, on the thread whose OpenGL context is the window's. Null (and a line in
@@ -114,6 +104,7 @@ internal sealed unsafe partial class X11Window : IDisposable
         previousPress = XESetWireToEvent(glfw, ButtonPress, &OnWireButton);
         previousRelease = XESetWireToEvent(glfw, ButtonRelease, &OnWireButton);
         hookedDisplay = glfw;
+        ButtonQueue.Hooked = true;
     }
 
     /// <summary>Puts back the converters replaced, while GLFW's connection is still open.</summary>
@@ -124,19 +115,7 @@ internal sealed unsafe partial class X11Window : IDisposable
         _ = XESetWireToEvent(hookedDisplay, ButtonPress, previousPress);
         _ = XESetWireToEvent(hookedDisplay, ButtonRelease, previousRelease);
         hookedDisplay = IntPtr.Zero;
-        lock (ButtonLock)
-            buttonCount = 0;
-    }
-
-    /// <summary>Moves the left button's presses and releases since the last call into the frame's events.</summary>
-    public static void TakeButtons(RawInput input)
-    {
-        lock (ButtonLock)
-        {
-            for (var i = 0; i < buttonCount; i++)
-                input.Add(InputEvent.OfPointer(Buttons[i].Down, new Vec2(Buttons[i].X, Buttons[i].Y)));
-            buttonCount = 0;
-        }
+        ButtonQueue.Clear();
     }
 
     /// <summary>
@@ -156,12 +135,7 @@ internal sealed unsafe partial class X11Window : IDisposable
         var button = *(uint*)((byte*)xevent + 84);
         if (button != 1)
             return made;
-        lock (ButtonLock)
-        {
-            if (buttonCount < MaxButtonEvents)
-                Buttons[buttonCount++] = (type == ButtonPress, *(int*)((byte*)xevent + 64), *(int*)((byte*)xevent + 68));
-        }
-
+        ButtonQueue.Record(type == ButtonPress, *(int*)((byte*)xevent + 64), *(int*)((byte*)xevent + 68));
         return made;
     }
 
