@@ -220,7 +220,7 @@ public static class DesktopApp
         var size = options.Size ?? (540, 960);
         try
         {
-            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen, QuorvexIdentity.Name, IconFiles: IconFiles(assets)), log);
+            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen, QuorvexIdentity.Name, options.TargetFps ?? 60, IconFiles(assets)), log);
             return platform;
         }
         catch (PlatformUnavailableException e)
