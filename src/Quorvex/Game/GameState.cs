@@ -34,6 +34,7 @@ public sealed class GameState : LoadedState, IGameViewListener
     private IPauseHandler? pauseHandler;
     private Locomotion? locomotion;
     private float currentHealth;
+    private float playTime;
     private float recordAtStart;
     private bool newRecordShown;
     private int usedResourceRevives;
@@ -88,6 +89,9 @@ public sealed class GameState : LoadedState, IGameViewListener
     public ILocomotion? Locomotion => locomotion;
 
     public float Depth => locomotion?.Depth ?? 0f;
+
+    /// <summary>Seconds the run has advanced: its frames, without the time spent paused.</summary>
+    public float PlayTime => playTime;
 
     public int UsedResourceRevives => usedResourceRevives;
 
@@ -193,6 +197,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         if (pauseHandler is not null || locomotion is null)
             return;
         var game = Game;
+        playTime += dt;
         game.DrillParametersInfo.UpdateTemporaryEffects(dt);
         locomotion.Update(dt, drillControlLock.IsFree);
         steeringHint.Update(locomotion.Direction);
@@ -205,6 +210,8 @@ public sealed class GameState : LoadedState, IGameViewListener
             game.PickablesController.ExecuteAllInteractions(this);
         if (game.ObstaclesController.HasPendingInteractions)
             game.ObstaclesController.ExecuteAllInteractions(this);
+        game.PickablesController.OfferSightedTips(this);
+        game.ObstaclesController.OfferSightedTips(this);
         view.InfoPanel.Distance = locomotion.Depth;
         CheckNewRecord();
         if (currentHealth <= 0f)
@@ -213,7 +220,7 @@ public sealed class GameState : LoadedState, IGameViewListener
             PauseGame(new EndPauseHandler(this));
             controller.AudioManager.PlaySound(AudioClipName.GameEnd);
         }
-        else if (tipsController.IsPauseScheduled)
+        else if (tipsController.IsPauseDue)
         {
             PauseGame(tipsController);
         }
@@ -226,7 +233,10 @@ public sealed class GameState : LoadedState, IGameViewListener
         view.InfoPanel.SetNormalizedHealth(currentHealth / MaxHealth);
         var change = (currentHealth - before) / MaxHealth;
         if (change < 0f)
+        {
             view.Feedback?.Hit(-change);
+            Game.Report.OnHit(this);
+        }
         else if (change > 0f)
             view.Feedback?.Heal(change);
     }

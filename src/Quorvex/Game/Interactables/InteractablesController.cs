@@ -12,11 +12,14 @@ public abstract class InteractablesController : Component
 {
     public const float FirstScheduleHeightDelta = 1f;
     public const float PostponeHeightDelta = 1f;
+    public const int RefusedPositionRetries = 7;
     public const string NothingToScheduleMessage = "Ensure DrawNext() returns anything before scheduling first!";
 
     private readonly List<InteractableAsset> pendingInteractions = new();
+    private readonly List<InteractableAsset> sightedTips = new();
     private List<InteractableInstance> pool = new();
     private float yBoundary;
+    private float viewBottom;
     private float currentHeightDeltaSinceLast;
     private float targetHeightDeltaSinceLast;
     private InteractableAsset? nextToGenerate;
@@ -38,6 +41,13 @@ public abstract class InteractablesController : Component
     public bool SafeArea { get; private set; } = true;
 
     public bool PostponeFailedGenerations { get; private set; } = true;
+
+    /// <summary>
+    /// The drill meets what this controller places when it first comes wholly into view, ahead of the
+    /// drill, rather than when it is touched: its tip is offered then, so that a thing to keep away from
+    /// is explained before it can do harm.
+    /// </summary>
+    public bool TipOnSight { get; private set; }
 
     public bool HasPendingInteractions => pendingInteractions.Count > 0;
 
@@ -63,8 +73,10 @@ public abstract class InteractablesController : Component
     public void Prepare(float viewTop, RandomSource randomSource, EngineLog engineLog)
     {
         yBoundary = viewTop + YOffset;
+        viewBottom = -viewTop;
         pool = new List<InteractableInstance>(MaxPoolSize);
         pendingInteractions.Clear();
+        sightedTips.Clear();
         random = randomSource;
         log = engineLog;
     }
@@ -103,6 +115,13 @@ public abstract class InteractablesController : Component
             t.Position = position;
             if (position.Y > yBoundary)
                 instance.Deactivate();
+            if (TipOnSight && !instance.Sighted && instance.State == InteractableInstanceState.ActiveInteractable && position.Y - instance.Radius >= viewBottom)
+            {
+                instance.Sighted = true;
+                if (instance.Asset!.HasTip)
+                    sightedTips.Add(instance.Asset);
+            }
+
             if (instance.State == InteractableInstanceState.ActiveInteractable && locomotion.IsInInteractionArea(position, instance.Radius))
             {
                 pendingInteractions.Add(instance.Asset!);
@@ -126,6 +145,14 @@ public abstract class InteractablesController : Component
         pendingInteractions.Clear();
     }
 
+    /// <summary>Offers the tips of what came into view this frame (with <see cref="TipOnSight"/>).</summary>
+    public void OfferSightedTips(GameState gameState)
+    {
+        for (var i = 0; i < sightedTips.Count; i++)
+            gameState.TryScheduleTip(sightedTips[i]);
+        sightedTips.Clear();
+    }
+
     public void RemoveAssetsOfActiveInstancesFromSet(HashSet<InteractableAsset> set)
     {
         for (var i = 0; i < pool.Count; i++)
@@ -138,6 +165,7 @@ public abstract class InteractablesController : Component
     public void Clear()
     {
         pendingInteractions.Clear();
+        sightedTips.Clear();
         for (var i = 0; i < pool.Count; i++)
             pool[i].Deactivate();
         OnClear();
@@ -197,9 +225,19 @@ public abstract class InteractablesController : Component
         }
         else
         {
+            // A position the controller refuses is drawn again at once: the unsafe area has room elsewhere,
+            // and waiting a unit of depth would put the thing later than its turn.
             var r = nextToGenerateScale * nextToGenerate.CalculateRadius();
-            if (whereProcessor.GetRandomPositionInUnsafeArea(depth, r, out var x) && AcceptsPosition(x, r))
-                generated = GenerateAt(x);
+            for (var attempt = 0; attempt <= RefusedPositionRetries; attempt++)
+            {
+                if (!whereProcessor.GetRandomPositionInUnsafeArea(depth, r, out var x))
+                    break;
+                if (AcceptsPosition(x, r))
+                {
+                    generated = GenerateAt(x);
+                    break;
+                }
+            }
         }
 
         if (generated || !PostponeFailedGenerations)

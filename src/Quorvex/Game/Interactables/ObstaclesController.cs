@@ -14,6 +14,7 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
     private IWhatSpawnProcessor? obstacleProcessor;
     private Drill? drill;
     private float runTime;
+    private bool opening;
 
     /// <summary>Seconds from a run's start during which the drill's straight-down column stays clear.</summary>
     public float FairStartDuration { get; private set; }
@@ -26,6 +27,12 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
 
     /// <summary>Seconds from a run's start over which the gaps narrow from the early factor to their designed range.</summary>
     public float EarlyGapDuration { get; private set; }
+
+    /// <summary>
+    /// The first obstacle of every run, whatever the game mode draws: the lesson a new player should meet
+    /// first (met as it comes into view, its tip read, while the fair start keeps it off the drill's column).
+    /// </summary>
+    public InteractableAsset? OpeningObstacle { get; private set; }
 
     public bool IsFairStart => drill is not null && runTime < FairStartDuration;
 
@@ -44,6 +51,7 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
     {
         drill = null;
         runTime = 0f;
+        opening = false;
     }
 
     /// <summary>Starts a run: the fair start counts from here and keeps clear of this drill's column.</summary>
@@ -51,6 +59,7 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
     {
         drill = runDrill;
         runTime = 0f;
+        opening = OpeningObstacle is not null;
     }
 
     public void SetObstacleSpawnProcessor(IWhatSpawnProcessor obstacle, bool schedule)
@@ -61,7 +70,16 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
 
     protected override void OnClear() => obstacleProcessor = null;
 
-    protected override InteractableAsset? DrawNext() => obstacleProcessor?.Draw();
+    protected override InteractableAsset? DrawNext()
+    {
+        if (opening && obstacleProcessor is not null)
+        {
+            opening = false;
+            return OpeningObstacle;
+        }
+
+        return obstacleProcessor?.Draw();
+    }
 
     protected override void OnMoved(ILocomotion locomotion)
     {
