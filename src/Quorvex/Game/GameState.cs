@@ -200,7 +200,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         playTime += dt;
         game.DrillParametersInfo.UpdateTemporaryEffects(dt);
         locomotion.Update(dt, drillControlLock.IsFree);
-        steeringHint.Update(locomotion.Direction);
+        steeringHint.Update(controller.Engine.Input, drillControlLock.IsFree);
         game.Background.Move(locomotion);
         game.DrillTrail.Move(locomotion);
         game.PickablesController.Move(locomotion);
