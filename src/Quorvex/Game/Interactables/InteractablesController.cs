@@ -183,6 +183,24 @@ public abstract class InteractablesController : Component
     /// <summary>A last say on a position found in the unsafe area; a refusal counts as a failed generation.</summary>
     protected virtual bool AcceptsPosition(float x, float radius) => true;
 
+    /// <summary>
+    /// A position in the unsafe area that the controller accepts. One it refuses is drawn again at once:
+    /// the unsafe area has room elsewhere, and waiting a unit of depth would put the thing later than its turn.
+    /// </summary>
+    protected virtual bool ChooseUnsafePosition(IWhereSpawnProcessor where, float depth, float radius, out float x)
+    {
+        for (var attempt = 0; attempt <= RefusedPositionRetries; attempt++)
+        {
+            if (!where.GetRandomPositionInUnsafeArea(depth, radius, out x))
+                return false;
+            if (AcceptsPosition(x, radius))
+                return true;
+        }
+
+        x = float.NaN;
+        return false;
+    }
+
     protected virtual float DrawHeightDelta(float minHeightDelta, float maxHeightDelta) => random.Range(minHeightDelta, maxHeightDelta);
 
     protected void ScheduleOrCancel(bool schedule)
@@ -225,19 +243,9 @@ public abstract class InteractablesController : Component
         }
         else
         {
-            // A position the controller refuses is drawn again at once: the unsafe area has room elsewhere,
-            // and waiting a unit of depth would put the thing later than its turn.
             var r = nextToGenerateScale * nextToGenerate.CalculateRadius();
-            for (var attempt = 0; attempt <= RefusedPositionRetries; attempt++)
-            {
-                if (!whereProcessor.GetRandomPositionInUnsafeArea(depth, r, out var x))
-                    break;
-                if (AcceptsPosition(x, r))
-                {
-                    generated = GenerateAt(x);
-                    break;
-                }
-            }
+            if (ChooseUnsafePosition(whereProcessor, depth, r, out var x))
+                generated = GenerateAt(x);
         }
 
         if (generated || !PostponeFailedGenerations)

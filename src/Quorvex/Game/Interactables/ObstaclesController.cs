@@ -15,6 +15,10 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
     private Drill? drill;
     private float runTime;
     private bool opening;
+    private bool placingOpening;
+
+    /// <summary>Positions drawn for the opening obstacle, of which the one farthest from the drill and the path is taken.</summary>
+    public const int OpeningCandidates = 16;
 
     /// <summary>Seconds from a run's start during which the drill's straight-down column stays clear.</summary>
     public float FairStartDuration { get; private set; }
@@ -72,9 +76,11 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
 
     protected override InteractableAsset? DrawNext()
     {
+        placingOpening = false;
         if (opening && obstacleProcessor is not null)
         {
             opening = false;
+            placingOpening = true;
             return OpeningObstacle;
         }
 
@@ -95,6 +101,33 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
     {
         DesignerLimits.AtLeast(log, EarlyGapScale, 1f, "earlyGapScale");
         DesignerLimits.AtLeast(log, EarlyGapDuration, 0f, "earlyGapDuration");
+    }
+
+    /// <summary>
+    /// The opening obstacle goes where a player is least likely to steer into it while reading its tip: of
+    /// several positions drawn, the one farthest from both the drill and the path's centre on its row.
+    /// </summary>
+    protected override bool ChooseUnsafePosition(IWhereSpawnProcessor where, float depth, float radius, out float x)
+    {
+        if (!placingOpening)
+            return base.ChooseUnsafePosition(where, depth, radius, out x);
+        var path = where.CalculateCenterOfSafeArea(depth);
+        var drillX = drill?.Transform.Position.X ?? 0f;
+        x = float.NaN;
+        var best = float.NegativeInfinity;
+        for (var i = 0; i < OpeningCandidates; i++)
+        {
+            if (!where.GetRandomPositionInUnsafeArea(depth, radius, out var candidate))
+                break;
+            var distance = MathF.Min(MathF.Abs(candidate - drillX), MathF.Abs(candidate - path));
+            if (AcceptsPosition(candidate, radius) && distance > best)
+            {
+                best = distance;
+                x = candidate;
+            }
+        }
+
+        return !float.IsNaN(x);
     }
 
     protected override bool AcceptsPosition(float x, float radius)
