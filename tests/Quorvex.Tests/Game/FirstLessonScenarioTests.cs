@@ -75,7 +75,7 @@ public sealed class FirstLessonScenarioTests
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
-    public void A_runs_first_tip_is_the_rocks_read_while_the_rock_is_still_below_the_drill_and_off_its_column(int seed)
+    public void A_runs_first_tip_is_the_rocks_read_while_the_rock_is_wholly_in_view_below_the_drill_and_off_its_column(int seed)
     {
         using var game = new GameHarness(seed);
         var rock = game.Game.Assets.Get<InteractableAsset>("Rock");
@@ -88,8 +88,9 @@ public sealed class FirstLessonScenarioTests
         Assert.Equal(rock.Tip, game.Text(PauseRun.Tip + "/Box/Content"));
         var shown = Assert.Single(obstacles.Pool, o => o.State != InteractableInstanceState.Inactive);
         Assert.Same(rock, shown.Asset);
-        var bottom = -game.Controller.CameraWorldBounds.max.Y;
-        Assert.InRange(shown.Transform.Position.Y, bottom + shown.Radius, -3f);
+        var bounds = game.Controller.CameraWorldBounds;
+        Assert.InRange(shown.Transform.Position.Y, -bounds.max.Y + shown.Radius, -3f);
+        Assert.InRange(shown.Transform.Position.X, bounds.min.X + shown.Radius, bounds.max.X - shown.Radius);
         var reach = MathF.Max(drill.InteractionRadiusA, drill.InteractionRadiusB) + shown.Radius;
         Assert.True(MathF.Abs(shown.Transform.Position.X - drill.Transform.Position.X) > reach, $"rock at x {shown.Transform.Position.X}, drill at {drill.Transform.Position.X}");
         Assert.Equal(run.MaxHealth, run.CurrentHealth);

@@ -67,7 +67,14 @@ public abstract class InteractablesController : Component
 
     protected RandomSource Random => random;
 
-    public void Prepare(MainController mainController) => Prepare(mainController.CameraWorldBounds.max.Y, Engine.Random, Engine.Log);
+    public void Prepare(MainController mainController)
+    {
+        Prepare(mainController.CameraWorldBounds.max.Y, Engine.Random, Engine.Log);
+        ViewHalfWidth = mainController.CameraWorldBounds.max.X;
+    }
+
+    /// <summary>Half the view's width in world units (the view is centred on x = 0); unbounded until prepared with the camera.</summary>
+    public float ViewHalfWidth { get; private set; } = float.PositiveInfinity;
 
     /// <summary>The view's top edge in world units, and the services used when generating.</summary>
     public void Prepare(float viewTop, RandomSource randomSource, EngineLog engineLog)

@@ -105,7 +105,8 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
 
     /// <summary>
     /// The opening obstacle goes where a player is least likely to steer into it while reading its tip: of
-    /// several positions drawn, the one farthest from both the drill and the path's centre on its row.
+    /// several positions drawn, the one farthest from both the drill and the path's centre on its row, and
+    /// wholly on screen, so that the player sees what the tip is about.
     /// </summary>
     protected override bool ChooseUnsafePosition(IWhereSpawnProcessor where, float depth, float radius, out float x)
     {
@@ -120,7 +121,7 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
             if (!where.GetRandomPositionInUnsafeArea(depth, radius, out var candidate))
                 break;
             var distance = MathF.Min(MathF.Abs(candidate - drillX), MathF.Abs(candidate - path));
-            if (AcceptsPosition(candidate, radius) && distance > best)
+            if (AcceptsPosition(candidate, radius) && MathF.Abs(candidate) + radius <= ViewHalfWidth && distance > best)
             {
                 best = distance;
                 x = candidate;
