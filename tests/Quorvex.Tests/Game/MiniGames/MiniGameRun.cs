@@ -46,6 +46,14 @@ public static class MiniGameRun
         Assert.Fail("no free pickable instance");
     }
 
+    /// <summary>Nothing more comes on screen, not even what was already scheduled.</summary>
+    public static void StopGenerating(GameHarness game)
+    {
+        var manager = game.Controller.GameManager;
+        foreach (var c in new InteractablesController[] { manager.PickablesController, manager.ObstaclesController })
+            c.SetWhereSpawnProcessor(c.WhereProcessor!, false);
+    }
+
     /// <summary>Steps until the prompter's banner shows the text; fails after the limit.</summary>
     public static void StepUntilPrompted(GameHarness game, string text, int maxFrames = 600)
     {
