@@ -19,7 +19,7 @@ public sealed class InteractableInstance : Component
 
     public float Radius { get; private set; }
 
-    /// <summary>Has been wholly in view since it was placed.</summary>
+    /// <summary>Its whole height has been in view since it was placed (see <see cref="InteractablesController.TipOnSight"/>).</summary>
     public bool Sighted { get; set; }
 
     /// <summary>The interaction animation's controller (a file under assets/animations).</summary>

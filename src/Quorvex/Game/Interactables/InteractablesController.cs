@@ -43,9 +43,9 @@ public abstract class InteractablesController : Component
     public bool PostponeFailedGenerations { get; private set; } = true;
 
     /// <summary>
-    /// The drill meets what this controller places when it first comes wholly into view, ahead of the
-    /// drill, rather than when it is touched: its tip is offered then, so that a thing to keep away from
-    /// is explained before it can do harm.
+    /// The drill meets what this controller places when its whole height first comes into view, ahead of
+    /// the drill, rather than when it is touched: its tip is offered then, so that a thing to keep away
+    /// from is explained before it can do harm.
     /// </summary>
     public bool TipOnSight { get; private set; }
 
