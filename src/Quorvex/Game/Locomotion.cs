@@ -99,18 +99,7 @@ public sealed class Locomotion : ILocomotion
         currentAngularSpeed = Approach.MoveTowards(currentAngularSpeed, AngularSpeed, AngularSpeedChangeSpeed * deltaTime);
         currentMaxAngle = Approach.MoveTowards(currentMaxAngle, MaxAngle, MaxAngleChangeSpeed * deltaTime);
 
-        var direction = RotationDirection.None;
-        if (listenInput && input.TouchCount > 0)
-        {
-            // Read every frame: a resize or full screen moves the centre the touch is compared with.
-            var screenCenterX = input.ScreenWidth * 0.5f;
-            var x = input.TouchPosition.X;
-            if (x < screenCenterX)
-                direction = RotationDirection.Left;
-            else if (x > screenCenterX)
-                direction = RotationDirection.Right;
-        }
-
+        var direction = listenInput ? SideHeld(input) : RotationDirection.None;
         Direction = direction;
         var target = direction switch
         {
@@ -141,6 +130,20 @@ public sealed class Locomotion : ILocomotion
         Depth += drillDeltaPosition.Y;
         interactionCenterA = drill.InteractionCenterA;
         interactionCenterB = drill.InteractionCenterB;
+    }
+
+    /// <summary>The half of the screen the first finger holds (keys and pad hold one too), or none.</summary>
+    public static RotationDirection SideHeld(InputState input)
+    {
+        if (input.TouchCount == 0)
+            return RotationDirection.None;
+
+        // Read every frame: a resize or full screen moves the centre the touch is compared with.
+        var screenCenterX = input.ScreenWidth * 0.5f;
+        var x = input.TouchPosition.X;
+        if (x < screenCenterX)
+            return RotationDirection.Left;
+        return x > screenCenterX ? RotationDirection.Right : RotationDirection.None;
     }
 
     /// <summary>Turns along the shorter way round; tilts are the same modulo 360.</summary>
