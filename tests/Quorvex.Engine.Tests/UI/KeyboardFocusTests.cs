@@ -138,4 +138,28 @@ public sealed class KeyboardFocusTests
         rig.Key(Key.Tab);
         Assert.Equal("Below", rig.Engine.Ui.Focused!.GameObject.Name);
     }
+
+    [Fact]
+    public void A_layers_marked_main_action_is_the_first_stop_either_way_also_after_the_layer_was_hidden_and_shown()
+    {
+        using var rig = new UiRig();
+        var dialog = rig.Element("Dialog", 0, 0, 1080, 1920);
+        rig.Button("Switch", 100, 800, 200, 100, dialog);
+        var main = rig.Button("Main", 400, 800, 400, 100, dialog);
+        main.FocusFirst = true;
+        rig.Button("Other", 100, 1200, 200, 100, dialog);
+
+        rig.Key(Key.Tab);
+        Assert.Same(main, rig.Engine.Ui.Focused);
+        rig.Key(Key.Tab);
+        Assert.Equal("Other", rig.Engine.Ui.Focused!.GameObject.Name);
+
+        dialog.SetActive(false);
+        Assert.Null(rig.Engine.Ui.Focused);
+        dialog.SetActive(true);
+        rig.Platform.Pending.ShiftHeld = true;
+        rig.Key(Key.Tab);
+        rig.Platform.Pending.ShiftHeld = false;
+        Assert.Same(main, rig.Engine.Ui.Focused);
+    }
 }
