@@ -316,8 +316,7 @@ internal sealed unsafe class TextureStore : IDisposable
         {
             // A first decode reads the bytes start-up checked; a reload after a release reads the file again.
             layout ??= PngFile.Inspect(File.ReadAllBytes(e.Path), e.Name);
-            image = DecodeWithMipChain(layout);
-            check?.TrySetResult();
+            image = DecodeWithMipChain(layout, check);
         }
         catch (AssetFileException x)
         {
@@ -370,8 +369,11 @@ internal sealed unsafe class TextureStore : IDisposable
             log.Error($"Image file cannot be loaded: {failure}");
     }
 
-    /// <summary>The image decoded straight into raylib memory sized for its whole mip chain, the chain built after it.</summary>
-    internal static Image DecodeWithMipChain(PngFile.Layout layout)
+    /// <summary>
+    /// The image decoded straight into raylib memory sized for its whole mip chain, the chain built after it;
+    /// <paramref name="check"/> completes as soon as the data has passed, before the chain.
+    /// </summary>
+    internal static Image DecodeWithMipChain(PngFile.Layout layout, TaskCompletionSource? check)
     {
         var bytes = MipChain.Bytes(layout.Width, layout.Height);
         var chain = (byte*)MemAlloc(checked((uint)bytes));
@@ -381,6 +383,7 @@ internal sealed unsafe class TextureStore : IDisposable
         {
             var all = new Span<byte>(chain, checked((int)bytes));
             layout.Decode(all[..checked((int)layout.RgbaBytes)]);
+            check?.TrySetResult();
             MipChain.Build(all, layout.Width, layout.Height);
         }
         catch
