@@ -33,6 +33,9 @@ internal sealed unsafe class TextureStore : IDisposable
     private long pendingBytes;
     private bool stopping;
 
+    // The last decoded image waiting for upload is on the GPU and freed: a decoder hands the freed memory back.
+    private bool trimDue;
+
     public TextureStore(EngineLog log)
     {
         this.log = log;
@@ -225,20 +228,33 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         while (true)
         {
-            Entry e;
+            Entry? e = null;
             var skipped = false;
             lock (gate)
             {
                 // A waited-for check never waits for uploads: the one waiting may be the frame that uploads.
-                while (!stopping && toCheck.Count == 0 && (toDecode.Count == 0 || pendingBytes > PendingLimitBytes))
+                while (!stopping && !trimDue && toCheck.Count == 0 && (toDecode.Count == 0 || pendingBytes > PendingLimitBytes))
                     Monitor.Wait(gate);
                 if (stopping)
                     return;
-                e = toCheck.Count > 0 ? toCheck.Dequeue() : toDecode.Dequeue();
-                if (e.State == EntryState.Queued)
-                    e.State = EntryState.Decoding;
+                if (toCheck.Count == 0 && (toDecode.Count == 0 || pendingBytes > PendingLimitBytes))
+                {
+                    trimDue = false;
+                }
                 else
-                    skipped = true;
+                {
+                    e = toCheck.Count > 0 ? toCheck.Dequeue() : toDecode.Dequeue();
+                    if (e.State == EntryState.Queued)
+                        e.State = EntryState.Decoding;
+                    else
+                        skipped = true;
+                }
+            }
+
+            if (e is null)
+            {
+                ReturnFreedMemory();
+                continue;
             }
 
             if (skipped)
@@ -418,6 +434,16 @@ internal sealed unsafe class TextureStore : IDisposable
 
         var texture = LoadTextureFromImage(image);
         UnloadImage(image);
+        lock (gate)
+        {
+            // Freed here, after the decoders' own trim when their queue ran empty.
+            if (pendingBytes == 0 && toDecode.Count == 0 && toCheck.Count == 0 && workers.Count > 0)
+            {
+                trimDue = true;
+                Monitor.PulseAll(gate);
+            }
+        }
+
         if (!IsTextureValid(texture))
         {
             e.State = EntryState.Failed;
