@@ -30,11 +30,13 @@ public sealed class AutoScrollViewElement : Component
 
     /// <summary>
     /// A recipe's crystals with the count held of each, under a smaller icon: the images and the labels below
-    /// this object, in order. Looked up from the tile itself, since every tile is a copy of the template.
+    /// this object, in order, on a dark backing of their own so that they read on any face. Looked up from the tile itself, since every tile is a copy of the template.
     /// </summary>
     public GameObject? Ingredients { get; internal set; }
 
-    public IReadOnlyList<Image> IngredientIcons => Ingredients?.GetComponentsInChildren<Image>(includeInactive: true) ?? [];
+    // The row's own image is its backing, not a crystal.
+    public IReadOnlyList<Image> IngredientIcons =>
+        Ingredients?.GetComponentsInChildren<Image>(includeInactive: true).FindAll(i => i.GameObject != Ingredients) ?? [];
 
     public IReadOnlyList<Label> IngredientCounts => Ingredients?.GetComponentsInChildren<Label>(includeInactive: true) ?? [];
 
