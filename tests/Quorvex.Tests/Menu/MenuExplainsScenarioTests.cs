@@ -170,6 +170,18 @@ public sealed class MenuExplainsScenarioTests
         Assert.Equal(why, menu.View.ConfirmationPanel.ContentLabel!.Text);
         menu.Click(MenuScreen.Cancel);
 
+        // And the gamepad: the D-pad to it, A to ask.
+        menu.Game.Platform.Pending.PadConnected = true;
+        ui.Focused = null;
+        for (var i = 0; i < 20 && ui.Focused != view.RerollShortButton; i++)
+            Pad(menu, PadButton.DPadDown);
+        Assert.Same(view.RerollShortButton, ui.Focused);
+        Pad(menu, PadButton.A);
+        Assert.True(menu.View.ConfirmationPanel.IsVisible);
+        Assert.Equal(why, menu.View.ConfirmationPanel.ContentLabel!.Text);
+        Pad(menu, PadButton.B);
+        Assert.False(menu.View.ConfirmationPanel.IsVisible);
+
         // With enough dust the reroll itself is pressed, and nothing lies over it.
         menu.Player.NonCrystals.Add(dust, 1);
         menu.Click(MenuScreen.Frame + "CloseButton");
@@ -212,6 +224,14 @@ public sealed class MenuExplainsScenarioTests
         Assert.Equal("-" + run.ResourceReviveCost, panel.ReviveResourceAmount.Text);
         Assert.True(UiSystem.IsVisible(panel.ReviveResourceHeld!.GameObject));
         Assert.Equal("you have " + (saved + 3), panel.ReviveResourceHeld.Text);
+    }
+
+    private static void Pad(MenuScreen menu, PadButton button)
+    {
+        menu.Game.Platform.Pending[button] = true;
+        menu.Game.Step();
+        menu.Game.Platform.Pending[button] = false;
+        menu.Game.Step();
     }
 
     private static int IndexOf(MenuScreen menu, Quorvex.Game.Interactables.CrystalAsset crystal)
