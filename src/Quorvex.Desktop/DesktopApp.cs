@@ -181,6 +181,9 @@ public static class DesktopApp
 
         using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, game.IsDesignerMode),
             touchesFolder ? null : new KeyValueStore(null, log));
+
+        // This host is the desktop program: the menu offers to quit it.
+        engine.IsDesktop = true;
         if (options.Fullscreen)
             engine.StartedFullscreen();
         else if (!options.Headless && engine.Settings.GetInt(Engine.Engine.FullscreenKey, 0) == 1)

@@ -2,9 +2,10 @@ namespace Quorvex.Engine.Input;
 
 /// <summary>
 /// The input the game reads. Touch is the first finger: the held left mouse button, a touch screen, or
-/// the desktop keys ←/→ and A/D, the gamepad's D-pad or its left stick past the dead zone, which hold a
-/// finger on that half of the screen. UI reads the pointer. The pad's D-pad also counts as the arrow
-/// keys, A as Enter and B as Esc, so menus and the back action need no pad code of their own.
+/// the keys bound to steering (<see cref="Bindings"/>), the gamepad's D-pad or its left stick past the
+/// dead zone, which hold a finger on that half of the screen. UI reads the pointer. The pad's buttons do
+/// fixed actions (<see cref="IsActionPressed"/>): the D-pad steers and moves the focus, A confirms, B backs,
+/// so menus and the back action need no pad code of their own; the D-pad also counts as the arrow keys.
 /// </summary>
 public sealed class InputState
 {
@@ -19,6 +20,44 @@ public sealed class InputState
     private bool updated;
 
     public RawInput Raw { get; } = new();
+
+    /// <summary>Which keys do which action; the game sets its player's own. Changes count from the next frame's read.</summary>
+    public KeyBindings Bindings { get; set; } = KeyBindings.Standard();
+
+    /// <summary>
+    /// While a key is being captured for a binding, no key does its action (the engine's back, full screen
+    /// and focus keys included), so the key the player presses only binds.
+    /// </summary>
+    public bool ActionsSuspended { get; set; }
+
+    public bool IsActionHeld(InputAction action) =>
+        !ActionsSuspended && (Bindings.IsHeld(action, this) || (PadButtonOf(action) is { } b && pad[(int)b]));
+
+    public bool IsActionPressed(InputAction action) =>
+        !ActionsSuspended && (Bindings.IsPressed(action, this) || (PadButtonOf(action) is { } b && IsPadPressed(b)));
+
+    /// <summary>The first key pressed this frame, other than Shift (it only changes what Tab does).</summary>
+    public Key? FirstKeyPressed()
+    {
+        for (var k = 0; k < keys.Length; k++)
+        {
+            if (k != (int)Key.Shift && keys[k] && !previousKeys[k])
+                return (Key)k;
+        }
+
+        return null;
+    }
+
+    private static PadButton? PadButtonOf(InputAction action) => action switch
+    {
+        InputAction.SteerLeft => PadButton.DPadLeft,
+        InputAction.SteerRight => PadButton.DPadRight,
+        InputAction.Back => PadButton.B,
+        InputAction.Confirm => PadButton.A,
+        InputAction.FocusNext => PadButton.DPadDown,
+        InputAction.FocusPrevious => PadButton.DPadUp,
+        _ => null,
+    };
 
     /// <summary>Before the first frame the window is taken to be the canvas itself.</summary>
     public CanvasMapping Mapping { get; private set; } = CanvasMapping.For(CanvasSize.Default.Width, CanvasSize.Default.Height, CanvasSize.Default.Width, CanvasSize.Default.Height);
@@ -87,8 +126,8 @@ public sealed class InputState
         previousPointer = Raw.PointerDown;
         Wheel = Raw.Wheel;
 
-        var left = keys[(int)Key.Left] || keys[(int)Key.A] || PadStickDirection < 0;
-        var right = keys[(int)Key.Right] || keys[(int)Key.D] || PadStickDirection > 0;
+        var left = IsActionHeld(InputAction.SteerLeft) || PadStickDirection < 0;
+        var right = IsActionHeld(InputAction.SteerRight) || PadStickDirection > 0;
         if (PointerHeld)
         {
             TouchCount = 1;
@@ -120,11 +159,9 @@ public sealed class InputState
         Array.Copy(Raw.PadButtons, pad, pad.Length);
         var x = Raw.PadStickX;
         PadStickDirection = x < -PadDeadZone ? -1 : x > PadDeadZone ? 1 : 0;
+
+        // Grids and sliders read the arrows; the pad's actions come from its buttons, whatever the keys are bound to.
         keys[(int)Key.Left] |= pad[(int)PadButton.DPadLeft];
         keys[(int)Key.Right] |= pad[(int)PadButton.DPadRight];
-        keys[(int)Key.Up] |= pad[(int)PadButton.DPadUp];
-        keys[(int)Key.Down] |= pad[(int)PadButton.DPadDown];
-        keys[(int)Key.Enter] |= pad[(int)PadButton.A];
-        keys[(int)Key.Escape] |= pad[(int)PadButton.B];
     }
 }

@@ -3,7 +3,7 @@ namespace Quorvex.Engine.Input;
 /// <summary>What the backend read this frame, in window pixels. Scripts and tests may overwrite it.</summary>
 public sealed class RawInput
 {
-    public const int KeyCount = 13;
+    public static readonly int KeyCount = Enum.GetValues<Key>().Length;
     public const int PadButtonCount = 9;
 
     public bool PointerDown { get; set; }
