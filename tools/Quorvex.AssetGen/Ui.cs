@@ -593,7 +593,7 @@ public static class Ui
     private static void SliderFill(SKCanvas c)
     {
         using var shape = Gfx.RoundRect(6, 8, 228, 32, 16);
-        using (var f = Gfx.Linear(new SKPoint(0, 8), new SKPoint(0, 40), Col.Hex(0xC05A14), Col.Hex(0x963A0C)))
+        using (var f = Gfx.Linear(new SKPoint(0, 8), new SKPoint(0, 40), Col.Hex(0xA8460E), Col.Hex(0x7C2C08)))
         {
             c.DrawPath(shape, f);
         }

@@ -4,8 +4,9 @@ namespace Quorvex.Engine.Input;
 /// The input the game reads. Touch is the first finger: the held left mouse button, a touch screen, or
 /// the keys bound to steering (<see cref="Bindings"/>), the gamepad's D-pad or its left stick past the
 /// dead zone, which hold a finger on that half of the screen. UI reads the pointer. The pad's buttons do
-/// fixed actions (<see cref="IsActionPressed"/>): the D-pad steers and moves the focus, A confirms, B backs,
-/// so menus and the back action need no pad code of their own; the D-pad also counts as the arrow keys.
+/// fixed actions (<see cref="IsActionPressed"/>) whatever the keys are bound to: the D-pad steers and moves
+/// the focus, A confirms, B backs, so menus and the back action need no pad code of their own. The D-pad
+/// also counts as the arrow keys, A as Enter and B as Esc.
 /// </summary>
 public sealed class InputState
 {
@@ -36,12 +37,15 @@ public sealed class InputState
     public bool IsActionPressed(InputAction action) =>
         !ActionsSuspended && (Bindings.IsPressed(action, this) || (PadButtonOf(action) is { } b && IsPadPressed(b)));
 
-    /// <summary>The first key pressed this frame, other than Shift (it only changes what Tab does).</summary>
+    /// <summary>
+    /// The first key of the keyboard pressed this frame, other than Shift (it only changes what Tab does); the
+    /// pad's buttons, which also count as keys, are not keys to bind.
+    /// </summary>
     public Key? FirstKeyPressed()
     {
         for (var k = 0; k < keys.Length; k++)
         {
-            if (k != (int)Key.Shift && keys[k] && !previousKeys[k])
+            if (k != (int)Key.Shift && Raw.Keys[k] && keys[k] && !previousKeys[k])
                 return (Key)k;
         }
 
@@ -159,9 +163,11 @@ public sealed class InputState
         Array.Copy(Raw.PadButtons, pad, pad.Length);
         var x = Raw.PadStickX;
         PadStickDirection = x < -PadDeadZone ? -1 : x > PadDeadZone ? 1 : 0;
-
-        // Grids and sliders read the arrows; the pad's actions come from its buttons, whatever the keys are bound to.
         keys[(int)Key.Left] |= pad[(int)PadButton.DPadLeft];
         keys[(int)Key.Right] |= pad[(int)PadButton.DPadRight];
+        keys[(int)Key.Up] |= pad[(int)PadButton.DPadUp];
+        keys[(int)Key.Down] |= pad[(int)PadButton.DPadDown];
+        keys[(int)Key.Enter] |= pad[(int)PadButton.A];
+        keys[(int)Key.Escape] |= pad[(int)PadButton.B];
     }
 }

@@ -84,7 +84,7 @@ public static class KeyBindingSettings
         Key.Enter => "Enter",
         Key.Tab => "Tab",
         Key.Space => Translator.Translate("sui.KeySpace"),
-        Key.Backspace => "Backspace",
+        Key.Backspace => "Bksp",
         Key.Shift => "Shift",
         Key.Insert => "Insert",
         Key.Delete => "Delete",
