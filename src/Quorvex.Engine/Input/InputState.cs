@@ -22,7 +22,7 @@ public sealed class InputState
 
     public RawInput Raw { get; } = new();
 
-    /// <summary>Which keys do which action; the game sets its player's own. Changes count from the next frame's read.</summary>
+    /// <summary>Which keys do which action: data the game hands in (its player's own); the engine's standard keys until then.</summary>
     public KeyBindings Bindings { get; set; } = KeyBindings.Standard();
 
     /// <summary>

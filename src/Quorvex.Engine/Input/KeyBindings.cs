@@ -20,7 +20,10 @@ public sealed class KeyBindings
 
     public static IReadOnlyList<InputAction> Actions { get; } = Enum.GetValues<InputAction>();
 
-    /// <summary>The desktop keys a player expects: ←/→ or A/D steer, Esc backs, Enter or Space presses, ↓ or Tab and ↑ move, F11.</summary>
+    /// <summary>
+    /// The engine's own keys until a game hands it its bindings: ←/→ or A/D steer, Esc backs, Enter or Space
+    /// presses, ↓ or Tab and ↑ move the focus, F11.
+    /// </summary>
     public static KeyBindings Standard() => Of(
         (InputAction.SteerLeft, [Key.Left, Key.A]),
         (InputAction.SteerRight, [Key.Right, Key.D]),

@@ -16,8 +16,15 @@ public static class KeyBindingSettings
 
     public static string SettingKey(InputAction action, int slot) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{KeyPrefix}{action}{slot}");
 
-    /// <summary>The keys a new player has.</summary>
-    public static KeyBindings Defaults() => KeyBindings.Standard();
+    /// <summary>The keys a new player has: the desktop keys a player expects, the README's controls.</summary>
+    public static KeyBindings Defaults() => KeyBindings.Of(
+        (InputAction.SteerLeft, [Key.Left, Key.A]),
+        (InputAction.SteerRight, [Key.Right, Key.D]),
+        (InputAction.Back, [Key.Escape]),
+        (InputAction.Confirm, [Key.Enter, Key.Space]),
+        (InputAction.FocusNext, [Key.Down, Key.Tab]),
+        (InputAction.FocusPrevious, [Key.Up]),
+        (InputAction.Fullscreen, [Key.F11]));
 
     public static KeyBindings Load(KeyValueStore settings, EngineLog log)
     {
