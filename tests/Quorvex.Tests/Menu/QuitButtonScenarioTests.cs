@@ -2,6 +2,7 @@ using System.Text.Json;
 using Quorvex.Audio;
 using Quorvex.Core;
 using Quorvex.Engine.Input;
+using Quorvex.Engine.Raylib;
 using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
 using Quorvex.Tests.Desktop;
@@ -65,5 +66,22 @@ public sealed class QuitButtonScenarioTests
         Assert.Equal(["J", "A"], keys.GetProperty("steerLeft").EnumerateArray().Select(k => k.GetString()!));
         Assert.Equal(["Escape"], keys.GetProperty("back").EnumerateArray().Select(k => k.GetString()!));
         Assert.Equal(7, keys.EnumerateObject().Count());
+    }
+
+    [SkippableFact]
+    public void In_the_window_the_quit_button_closes_it_and_ends_the_process()
+    {
+        Skip.If(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !RaylibPlatform.IsDisplayAvailable(),
+            "No display here: the window test runs under a display (CI uses xvfb-run -a).");
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("quit.txt"), "60 click QuitButton\n");
+        var (code, stdout, stderr) = DesktopProcess.Run("--frames", "100000", "--data-dir", temp.File("data"), "--script", temp.File("quit.txt"), "--report", temp.File("r.json"));
+        Skip.If(code != 0 && stderr.Contains("Failed to open display", StringComparison.Ordinal), "The display refused the window:\n" + stderr);
+
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        using var report = JsonDocument.Parse(File.ReadAllText(temp.File("r.json")));
+        Assert.False(report.RootElement.GetProperty("headless").GetBoolean());
+        Assert.InRange(report.RootElement.GetProperty("frames").GetInt64(), 61, 63);
     }
 }
