@@ -237,6 +237,9 @@ public static class DesktopApp
     {
         var engine = new Engine.Engine(platform, log, folder.Data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, game.IsDesignerMode),
             folder.Touched ? null : new KeyValueStore(null, log));
+
+        // This host is the desktop program: the menu offers to quit it.
+        engine.IsDesktop = true;
         if (options.Fullscreen)
             engine.StartedFullscreen();
         else if (!options.Headless && engine.Settings.GetInt(Engine.Engine.FullscreenKey, 0) == 1)

@@ -95,6 +95,9 @@ public sealed class Engine : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The host is a desktop program, which the player may end from the game (a phone's system closes apps itself).</summary>
+    public bool IsDesktop { get; set; }
+
     /// <summary>Settings key of the full-screen choice (1 = full screen); F11 and the settings panel store it.</summary>
     public const string FullscreenKey = "QX_FullscreenKey";
 
@@ -139,12 +142,13 @@ public sealed class Engine : IDisposable
         Input.TakeEvents();
         InputObserver?.Invoke(Input.Raw, Time.FrameCount - 1);
         Input.Update(Platform.WindowWidth, Platform.WindowHeight, canvas.Width, canvas.Height);
-        if (Input.IsKeyPressed(Key.F11))
+        CaptureKey();
+        if (Input.IsActionPressed(InputAction.Fullscreen))
             SetFullscreen(!IsFullscreen);
         CheckFocus();
-        if (Input.IsKeyPressed(Key.Escape))
+        if (Input.IsActionPressed(InputAction.Back))
             Guard(BackPressed, "Back action");
-        if (Input.IsPadPressed(PadButton.Start))
+        if (Input.IsPadPressed(PadButton.Start) && !Input.ActionsSuspended)
             Guard(PausePressed, "Pause action");
 
         Ui.Dispatch();
@@ -162,6 +166,54 @@ public sealed class Engine : IDisposable
         frameWatch.Stop();
         Stats.Record(frameWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
         FramePresented?.Invoke(Time.FrameCount - 1);
+    }
+
+    private Action<Key?>? keyCapture;
+
+    /// <summary>
+    /// The next key pressed goes to <paramref name="done"/> instead of doing its action; Esc (always, whatever
+    /// is bound to it), a press of the pointer or <see cref="CancelKeyCapture"/> gives null. A capture already
+    /// waiting is cancelled first.
+    /// </summary>
+    public void CaptureNextKey(Action<Key?> done)
+    {
+        CancelKeyCapture();
+        keyCapture = done;
+        Input.ActionsSuspended = true;
+    }
+
+    public bool IsCapturingKey => keyCapture is not null;
+
+    public void CancelKeyCapture() => EndCapture(null);
+
+    private void CaptureKey()
+    {
+        if (keyCapture is null)
+        {
+            // A capture ended last frame: its key may still be held, but a press of it is over.
+            Input.ActionsSuspended = false;
+            return;
+        }
+
+        if (Input.IsKeyPressed(Key.Escape) || Input.IsPadPressed(PadButton.B) || Input.PointerPressed)
+            EndCapture(null);
+        else if (Input.FirstKeyPressed() is { } key)
+            EndCapture(key);
+    }
+
+    private void EndCapture(Key? key)
+    {
+        if (keyCapture is not { } done)
+            return;
+        keyCapture = null;
+        try
+        {
+            done(key);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Key capture");
+        }
     }
 
     private void CheckFocus()

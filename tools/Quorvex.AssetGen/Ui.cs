@@ -17,7 +17,7 @@ public static class Ui
     [
         "Player", "Crystals", "Inventory", "Production", "Encyclopaedia", "Credits", "Start", "Music", "Sound",
         "Pause", "Continue", "Menu", "Tips", "Help", "Close", "PlayAgain", "AdRevive", "ResourceRevive",
-        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings", "Drill",
+        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings", "Drill", "Quit",
     ];
 
     public static void Generate(Output o)
@@ -39,6 +39,11 @@ public static class Ui
         o.Image("ui/EquippedMark.png", 96, 96, EquippedMark);
         o.Image("ui/ArrowLeft.png", 128, 128, c => Arrow(c, false));
         o.Image("ui/ArrowRight.png", 128, 128, c => Arrow(c, true));
+        o.Image("ui/SliderTrack.png", 240, 48, SliderTrack);
+        o.NineSlice("ui/SliderTrack.png", 24, 20, 24, 20);
+        o.Image("ui/SliderFill.png", 240, 48, SliderFill);
+        o.NineSlice("ui/SliderFill.png", 24, 20, 24, 20);
+        o.Image("ui/SliderKnob.png", 96, 96, SliderKnob);
         o.Image("ui/HealthBarFrame.png", 560, 64, HealthFrame);
         o.NineSlice("ui/HealthBarFrame.png", 36, 30, 36, 30);
         o.Image("ui/HealthBarFill.png", 560, 64, HealthFill);
@@ -332,6 +337,19 @@ public static class Ui
                     return Union(r1, r2, r3, k1, k2, k3);
                 }
 
+            case "Quit":
+                {
+                    // A door frame left open, an arrow walking out of it.
+                    using var frame = Gfx.RoundRect(14, 14, 62, 100, 8);
+                    using var inside = Gfx.RoundRect(28, 28, 34, 72, 4);
+                    using var door = Minus(frame, inside);
+                    using var gap = Gfx.RoundRect(60, 44, 20, 40, 0);
+                    using var open = Minus(door, gap);
+                    using var shaft = Gfx.RoundRect(46, 56, 46, 16, 4);
+                    using var head = Gfx.Poly([new(88, 38), new(118, 64), new(88, 90)]);
+                    return Union(open, shaft, head);
+                }
+
             case "Help":
                 return Gfx.TextPath("?", 64, 104, 110);
             case "Close":
@@ -600,6 +618,69 @@ public static class Ui
         rim.Style = SKPaintStyle.Stroke;
         rim.StrokeWidth = 4;
         c.DrawPath(shape, rim);
+    }
+
+    // The slider's groove is pale stone, so that it stands out from the dark panel; the fill is a deep orange
+    // that stands out from the groove, and the knob a pale disc that stands out from both and from the panel.
+    private static void SliderTrack(SKCanvas c)
+    {
+        using var shape = Gfx.RoundRect(6, 8, 228, 32, 16);
+        using (var f = Gfx.Linear(new SKPoint(0, 8), new SKPoint(0, 40), Col.Hex(0xA89478), Col.Hex(0xD8C8AC)))
+        {
+            c.DrawPath(shape, f);
+        }
+
+        using (var o = Gfx.Stroke(Gfx.Outline, 4))
+        {
+            c.DrawPath(shape, o);
+        }
+
+        using var shade = Gfx.Stroke(Col.A(SKColors.Black, 0.25f), 3);
+        c.DrawLine(22, 14, 218, 14, shade);
+    }
+
+    private static void SliderFill(SKCanvas c)
+    {
+        using var shape = Gfx.RoundRect(6, 8, 228, 32, 16);
+        using (var f = Gfx.Linear(new SKPoint(0, 8), new SKPoint(0, 40), Col.Hex(0xA8460E), Col.Hex(0x7C2C08)))
+        {
+            c.DrawPath(shape, f);
+        }
+
+        using (var o = Gfx.Stroke(Gfx.Outline, 4))
+        {
+            c.DrawPath(shape, o);
+        }
+
+        using var gloss = Gfx.Fill(Col.A(SKColors.White, 0.2f));
+        c.DrawRoundRect(new SKRect(20, 12, 220, 18), 3, 3, gloss);
+    }
+
+    private static void SliderKnob(SKCanvas c)
+    {
+        using (var shadow = Gfx.Blurred(Col.A(SKColors.Black, 0.5f), 4))
+        {
+            c.DrawCircle(48, 52, 38, shadow);
+        }
+
+        using var disc = Circle(48, 48, 36);
+        using (var f = Gfx.Radial(new SKPoint(38, 36), 50, Col.Hex(0xFFF0C8), Col.Hex(0xE8C078)))
+        {
+            c.DrawPath(disc, f);
+        }
+
+        using (var rim = Gfx.Stroke(Bronze, 4))
+        {
+            c.DrawCircle(48, 48, 30, rim);
+        }
+
+        using (var o = Gfx.Stroke(Gfx.Outline, 5))
+        {
+            c.DrawPath(disc, o);
+        }
+
+        using var hl = Gfx.Fill(Col.A(SKColors.White, 0.5f));
+        c.DrawCircle(38, 36, 8, hl);
     }
 
     private static void HealthFill(SKCanvas c)

@@ -2,9 +2,11 @@ namespace Quorvex.Engine.Input;
 
 /// <summary>
 /// The input the game reads. Touch is the first finger: the held left mouse button, a touch screen, or
-/// the desktop keys ←/→ and A/D, the gamepad's D-pad or its left stick past the dead zone, which hold a
-/// finger on that half of the screen. UI reads the pointer. The pad's D-pad also counts as the arrow
-/// keys, A as Enter and B as Esc, so menus and the back action need no pad code of their own.
+/// the keys bound to steering (<see cref="Bindings"/>), the gamepad's D-pad or its left stick past the
+/// dead zone, which hold a finger on that half of the screen. UI reads the pointer. The pad's buttons do
+/// fixed actions (<see cref="IsActionPressed"/>) whatever the keys are bound to: the D-pad steers and moves
+/// the focus, A confirms, B backs, so menus and the back action need no pad code of their own. The D-pad
+/// also counts as the arrow keys, A as Enter and B as Esc.
 /// Every press the platform reports is seen as a press on one frame and its release on a later one, however
 /// short it was: the raw events are queued and replayed one a frame, in order (<see cref="TakeEvents"/>).
 /// </summary>
@@ -21,7 +23,7 @@ public sealed class InputState
     private bool updated;
 
     // The replay of reported presses: slot 0 is the pointer, then the keys, then the pad's buttons.
-    private const int Controls = 1 + RawInput.KeyCount + RawInput.PadButtonCount;
+    private static readonly int Controls = 1 + RawInput.KeyCount + RawInput.PadButtonCount;
 
     /// <summary>Minutes of frantic tapping at a frame rate that barely moves; beyond it events are dropped.</summary>
     public const int MaxQueuedEvents = 256;
@@ -33,6 +35,47 @@ public sealed class InputState
     private bool eventsTaken;
 
     public RawInput Raw { get; } = new();
+
+    /// <summary>Which keys do which action: data the game hands in (its player's own); the engine's standard keys until then.</summary>
+    public KeyBindings Bindings { get; set; } = KeyBindings.Standard();
+
+    /// <summary>
+    /// While a key is being captured for a binding, no key does its action (the engine's back, full screen
+    /// and focus keys included), so the key the player presses only binds.
+    /// </summary>
+    public bool ActionsSuspended { get; set; }
+
+    public bool IsActionHeld(InputAction action) =>
+        !ActionsSuspended && (Bindings.IsHeld(action, this) || (PadButtonOf(action) is { } b && pad[(int)b]));
+
+    public bool IsActionPressed(InputAction action) =>
+        !ActionsSuspended && (Bindings.IsPressed(action, this) || (PadButtonOf(action) is { } b && IsPadPressed(b)));
+
+    /// <summary>
+    /// The first key of the keyboard pressed this frame, other than Shift (it only changes what Tab does); the
+    /// pad's buttons, which also count as keys, are not keys to bind.
+    /// </summary>
+    public Key? FirstKeyPressed()
+    {
+        for (var k = 0; k < keys.Length; k++)
+        {
+            if (k != (int)Key.Shift && Raw.Keys[k] && keys[k] && !previousKeys[k])
+                return (Key)k;
+        }
+
+        return null;
+    }
+
+    private static PadButton? PadButtonOf(InputAction action) => action switch
+    {
+        InputAction.SteerLeft => PadButton.DPadLeft,
+        InputAction.SteerRight => PadButton.DPadRight,
+        InputAction.Back => PadButton.B,
+        InputAction.Confirm => PadButton.A,
+        InputAction.FocusNext => PadButton.DPadDown,
+        InputAction.FocusPrevious => PadButton.DPadUp,
+        _ => null,
+    };
 
     /// <summary>Before the first frame the window is taken to be the canvas itself.</summary>
     public CanvasMapping Mapping { get; private set; } = CanvasMapping.For(CanvasSize.Default.Width, CanvasSize.Default.Height, CanvasSize.Default.Width, CanvasSize.Default.Height);
@@ -131,7 +174,7 @@ public sealed class InputState
     private static int Slot(InputEvent e) => e.Kind switch
     {
         InputEventKind.Finger => 0,
-        InputEventKind.Key when e.Code is >= 0 and < RawInput.KeyCount => 1 + e.Code,
+        InputEventKind.Key when e.Code >= 0 && e.Code < RawInput.KeyCount => 1 + e.Code,
         InputEventKind.Pad when e.Code is >= 0 and < RawInput.PadButtonCount => 1 + RawInput.KeyCount + e.Code,
         _ => -1,
     };
@@ -190,8 +233,8 @@ public sealed class InputState
         previousPointer = Raw.PointerDown;
         Wheel = Raw.Wheel;
 
-        var left = keys[(int)Key.Left] || keys[(int)Key.A] || PadStickDirection < 0;
-        var right = keys[(int)Key.Right] || keys[(int)Key.D] || PadStickDirection > 0;
+        var left = IsActionHeld(InputAction.SteerLeft) || PadStickDirection < 0;
+        var right = IsActionHeld(InputAction.SteerRight) || PadStickDirection > 0;
         if (PointerHeld)
         {
             TouchCount = 1;

@@ -6,7 +6,7 @@ namespace Quorvex.Engine.Input;
 /// </summary>
 public sealed class RawInput
 {
-    public const int KeyCount = 13;
+    public static readonly int KeyCount = Enum.GetValues<Key>().Length;
     public const int PadButtonCount = 9;
 
     public bool PointerDown { get; set; }

@@ -11,22 +11,8 @@ namespace Quorvex.Engine.Scripting;
 /// </summary>
 public sealed class ScriptRunner
 {
-    internal static readonly Dictionary<string, Key> KeyNames = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Left"] = Key.Left,
-        ["Right"] = Key.Right,
-        ["Up"] = Key.Up,
-        ["Down"] = Key.Down,
-        ["A"] = Key.A,
-        ["D"] = Key.D,
-        ["Escape"] = Key.Escape,
-        ["Enter"] = Key.Enter,
-        ["Tab"] = Key.Tab,
-        ["Space"] = Key.Space,
-        ["F11"] = Key.F11,
-        ["Backspace"] = Key.Backspace,
-        ["Shift"] = Key.Shift,
-    };
+    /// <summary>Every key by its name in <see cref="Key"/> ("Left", "Q", "Digit1", "F5").</summary>
+    internal static readonly Dictionary<string, Key> KeyNames = Enum.GetValues<Key>().ToDictionary(k => k.ToString(), k => k, StringComparer.OrdinalIgnoreCase);
 
     internal static readonly Dictionary<string, PadButton> PadNames = new(StringComparer.OrdinalIgnoreCase)
     {

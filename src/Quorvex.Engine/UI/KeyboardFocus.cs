@@ -3,8 +3,9 @@ using Quorvex.Engine.Input;
 namespace Quorvex.Engine.UI;
 
 /// <summary>
-/// The keyboard's focus: Tab, Shift+Tab and ↑/↓ move it between the buttons a player can reach in the
-/// topmost canvas that has any, in reading order; Enter or Space presses the focused one.
+/// The keyboard's focus: the focus keys (Tab and ↓, ↑, as bound; Shift with a next key goes back) move it
+/// between the buttons a player can reach in the topmost canvas that has any, in reading order; the
+/// confirm keys (Enter or Space) press the focused one.
 /// </summary>
 internal sealed class KeyboardFocus
 {
@@ -21,9 +22,10 @@ internal sealed class KeyboardFocus
 
     public void Navigate(InputState input)
     {
-        var forward = input.IsKeyPressed(Key.Down) || (input.IsKeyPressed(Key.Tab) && !input.ShiftHeld);
-        var back = input.IsKeyPressed(Key.Up) || (input.IsKeyPressed(Key.Tab) && input.ShiftHeld);
-        var activate = input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space);
+        var next = input.IsActionPressed(InputAction.FocusNext);
+        var forward = next && !input.ShiftHeld;
+        var back = input.IsActionPressed(InputAction.FocusPrevious) || (next && input.ShiftHeld);
+        var activate = input.IsActionPressed(InputAction.Confirm);
         if (!forward && !back && !activate)
             return;
         CollectFocusables();

@@ -12,9 +12,17 @@ public sealed class AudioManager : Component, IMainManager
     public const string PlaySoundsKey = "QX_PlaySoundsKey";
     public const string PlayMusicKey = "QX_PlayMusicKey";
 
+    /// <summary>The player's levels in percent, 0 … 100 in steps of <see cref="VolumeStep"/>; absent = 100.</summary>
+    public const string MusicVolumeKey = "QX_MusicVolumeKey";
+    public const string SoundVolumeKey = "QX_SoundVolumeKey";
+    public const int VolumeStep = 10;
+    public const int MaxVolume = 100;
+
     private AudioClipNameMap? clipMap;
     private bool playSounds;
     private bool playMusic;
+    private int musicVolume = MaxVolume;
+    private int soundVolume = MaxVolume;
     private AudioClipInfo? targetMusic;
     private RoutineHandle? musicChanging;
 
@@ -54,6 +62,45 @@ public sealed class AudioManager : Component, IMainManager
         }
     }
 
+    /// <summary>The music's level in percent: scales the music source at once, fades and track volumes included; stored at once.</summary>
+    public int MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            musicVolume = ClampVolume(value);
+            Engine.Settings.SetInt(MusicVolumeKey, musicVolume);
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>The sounds' level in percent: scales every sound played from now on; stored at once.</summary>
+    public int SoundVolume
+    {
+        get => soundVolume;
+        set
+        {
+            soundVolume = ClampVolume(value);
+            Engine.Settings.SetInt(SoundVolumeKey, soundVolume);
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>Kept in range and on a step: a value edited by hand in the settings file still gives a level the slider can show.</summary>
+    public static int ClampVolume(int percent)
+    {
+        var c = Math.Clamp(percent, 0, MaxVolume);
+        return (int)MathF.Round(c / (float)VolumeStep) * VolumeStep;
+    }
+
+    private void ApplyVolumes()
+    {
+        if (MusicSource is not null)
+            MusicSource.Gain = musicVolume / (float)MaxVolume;
+        if (SoundSource is not null)
+            SoundSource.Gain = soundVolume / (float)MaxVolume;
+    }
+
     /// <summary>Mutes both sources without touching the switches (while a video plays).</summary>
     public bool Mute
     {
@@ -72,6 +119,9 @@ public sealed class AudioManager : Component, IMainManager
         clipMap?.Check();
         playSounds = Engine.Settings.GetInt(PlaySoundsKey, 1) == 1;
         playMusic = Engine.Settings.GetInt(PlayMusicKey, 1) == 1;
+        musicVolume = ClampVolume(Engine.Settings.GetInt(MusicVolumeKey, MaxVolume));
+        soundVolume = ClampVolume(Engine.Settings.GetInt(SoundVolumeKey, MaxVolume));
+        ApplyVolumes();
     }
 
     public void SetMenuMusic()

@@ -131,7 +131,11 @@ public sealed partial class AutoplayPlayer
                 return;
         }
 
-        if (run.IsGamePaused || run.Locomotion is not { } locomotion || raw[Key.Left] || raw[Key.Right])
+        // It presses the player's own steering keys, so it steers whatever they are bound to.
+        var bindings = controller.Engine.Input.Bindings;
+        var leftKey = bindings[InputAction.SteerLeft, 0] ?? Key.Left;
+        var rightKey = bindings[InputAction.SteerRight, 0] ?? Key.Right;
+        if (run.IsGamePaused || run.Locomotion is not { } locomotion || raw[leftKey] || raw[rightKey])
             return;
         if (frame - lastLook < ReactionInterval)
         {
@@ -161,9 +165,9 @@ public sealed partial class AutoplayPlayer
         target += Avoidance(game.ObstaclesController, drillX);
         var d = target - drillX;
         if (d < -DeadZone)
-            steering = Key.Left;
+            steering = leftKey;
         else if (d > DeadZone)
-            steering = Key.Right;
+            steering = rightKey;
         if (steering is { } key)
             raw[key] = true;
     }

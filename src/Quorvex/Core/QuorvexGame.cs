@@ -86,6 +86,7 @@ public sealed class QuorvexGame
     public void Start(EngineHost engine)
     {
         this.engine = engine;
+        engine.Input.Bindings = KeyBindingSettings.Load(engine.Settings, engine.Log);
         ReadSpriteManifest(engine);
 
         // Before the images register, so that the resident ones and the first screen's are fetched as they do.

@@ -60,6 +60,7 @@ public sealed class MenuState : LoadedState, IMenuViewListener
         view.SetVisible(true);
         view.MusicButtonXVisible = !audio.PlayMusic;
         view.SoundButtonXVisible = !audio.PlaySounds;
+        view.QuitButtonVisible = controller.Engine.IsDesktop;
         view.Record = player.Record;
         view.RefreshModality();
         data.DefaultGameMode.ApplyBackground(controller, true);
@@ -145,6 +146,13 @@ public sealed class MenuState : LoadedState, IMenuViewListener
     public void OnCreditsClick() => OpenPanel(new CreditsPanelController(this));
 
     public void OnSettingsClick() => OpenPanel(new SettingsPanelController(this));
+
+    /// <summary>Nothing in the menu is unsaved (every change is stored when made), so it quits without asking.</summary>
+    public void OnQuitClick()
+    {
+        if (controller.Engine.IsDesktop)
+            controller.Engine.Quit();
+    }
 
     public void OnMusicClick()
     {

@@ -8,8 +8,8 @@ namespace Quorvex.Menu;
 
 /// <summary>
 /// The settings page: language (at once, every label re-translated), music and sounds (the menu's
-/// switches), tips (the pause panel's switch), full screen, reduced motion and the steering hint again.
-/// Each press stores its setting at once.
+/// switches) with their levels, tips (the pause panel's switch), full screen, reduced motion, the steering
+/// hint again and the keys page. Each press stores its setting at once.
 /// </summary>
 public sealed class SettingsPanelController : UtilityPanelController, ISettingsPanelListener
 {
@@ -51,6 +51,31 @@ public sealed class SettingsPanelController : UtilityPanelController, ISettingsP
         panel.FullscreenText = Translator.Translate("sui.SettingFullscreen", OnOff(mainController.Engine.IsFullscreen));
         panel.ReducedMotionText = Translator.Translate("sui.SettingReducedMotion", OnOff(PlayerSettings.ReducedMotion(Settings)));
         panel.SteeringHintText = Translator.Translate(Settings.GetInt(PlayerSettings.SteeringHintShownKey, 0) == 1 ? "sui.SettingSteeringHint" : "sui.SettingSteeringHintSet");
+        panel.ControlsText = Translator.Translate("sui.SettingControls");
+        panel.ShowMusicVolume(audio.MusicVolume, Percent(audio.MusicVolume));
+        panel.ShowSoundVolume(audio.SoundVolume, Percent(audio.SoundVolume));
+    }
+
+    private static string Percent(int value) => Translator.Translate("sui.VolumePercent", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void OnMusicVolumeChanged(int percent)
+    {
+        mainController.AudioManager.MusicVolume = percent;
+        Refresh();
+    }
+
+    /// <summary>The sound plays at the new level, so the player hears what they chose.</summary>
+    public void OnSoundVolumeChanged(int percent)
+    {
+        mainController.AudioManager.SoundVolume = percent;
+        Refresh();
+        PlaySound(AudioClipName.Button);
+    }
+
+    public void OnControlsClick()
+    {
+        menuState.ChangeUtilityPanel(new ControlsPanelController(menuState, this));
+        PlaySound(AudioClipName.Panel);
     }
 
     private static string OnOff(bool on) => Translator.Translate(on ? "sui.On" : "sui.Off");

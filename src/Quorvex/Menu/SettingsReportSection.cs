@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorvex.Core;
+using Quorvex.Engine.Input;
 using Quorvex.Game;
 using Quorvex.Localization;
 
@@ -30,6 +31,21 @@ public sealed class SettingsReportSection : IReportSection
         writer.WriteBoolean("fullscreen", engine.IsFullscreen);
         writer.WriteBoolean("reducedMotion", PlayerSettings.ReducedMotion(s));
         writer.WriteBoolean("steeringHintShown", s.GetInt(PlayerSettings.SteeringHintShownKey, 0) == 1);
+        writer.WriteNumber("musicVolume", controller.AudioManager.MusicVolume);
+        writer.WriteNumber("soundVolume", controller.AudioManager.SoundVolume);
+
+        // The keys in use, by action: what the input layer reads, stored or not.
+        writer.WriteStartObject("keyBindings");
+        var bindings = engine.Input.Bindings;
+        foreach (var action in KeyBindings.Actions)
+        {
+            writer.WriteStartArray(JsonNamingPolicy.CamelCase.ConvertName(action.ToString()));
+            foreach (var name in KeyBindingSettings.ReportNames(bindings, action))
+                writer.WriteStringValue(name);
+            writer.WriteEndArray();
+        }
+
+        writer.WriteEndObject();
         writer.WriteEndObject();
     }
 }

@@ -23,4 +23,6 @@ public interface IMenuViewListener
     void OnSettingsClick();
 
     void OnStartClick();
+
+    void OnQuitClick();
 }

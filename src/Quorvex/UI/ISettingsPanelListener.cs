@@ -15,4 +15,10 @@ public interface ISettingsPanelListener
     void OnReducedMotionClick();
 
     void OnSteeringHintClick();
+
+    void OnMusicVolumeChanged(int percent);
+
+    void OnSoundVolumeChanged(int percent);
+
+    void OnControlsClick();
 }

@@ -23,6 +23,15 @@ public sealed class MenuView : View
     public Button? SoundButton { get; private set; }
     public Button? SettingsButton { get; private set; }
     public Button? StartButton { get; private set; }
+
+    /// <summary>Ends the program; shown on a desktop only (a phone's system closes its apps itself).</summary>
+    public Button? QuitButton { get; private set; }
+
+    public bool QuitButtonVisible
+    {
+        get => QuitButton is { GameObject.ActiveSelf: true };
+        set => QuitButton?.GameObject.SetActive(value);
+    }
     public GameObject? MusicButtonX { get; private set; }
     public GameObject? SoundButtonX { get; private set; }
     public DistanceIndicator? RecordIndicator { get; private set; }
@@ -65,6 +74,7 @@ public sealed class MenuView : View
         SoundButton?.AddListener(OnSoundClick);
         SettingsButton?.AddListener(OnSettingsClick);
         StartButton?.AddListener(OnStartClick);
+        QuitButton?.AddListener(OnQuitClick);
     }
 
     protected override void Update() => RefreshModality();
@@ -101,4 +111,6 @@ public sealed class MenuView : View
     public void OnSettingsClick() => listener?.OnSettingsClick();
 
     public void OnStartClick() => listener?.OnStartClick();
+
+    public void OnQuitClick() => listener?.OnQuitClick();
 }

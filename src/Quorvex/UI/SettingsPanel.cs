@@ -14,6 +14,11 @@ public sealed class SettingsPanel : View
     public Button? FullscreenButton { get; private set; }
     public Button? ReducedMotionButton { get; private set; }
     public Button? SteeringHintButton { get; private set; }
+    public Button? ControlsButton { get; private set; }
+    public Slider? MusicVolumeSlider { get; private set; }
+    public Slider? SoundVolumeSlider { get; private set; }
+    public Label? MusicVolumeLabel { get; private set; }
+    public Label? SoundVolumeLabel { get; private set; }
 
     public bool IsVisible => GameObject.ActiveSelf;
 
@@ -24,6 +29,19 @@ public sealed class SettingsPanel : View
     public string FullscreenText { get => Get(FullscreenButton); set => Set(FullscreenButton, value); }
     public string ReducedMotionText { get => Get(ReducedMotionButton); set => Set(ReducedMotionButton, value); }
     public string SteeringHintText { get => Get(SteeringHintButton); set => Set(SteeringHintButton, value); }
+    public string ControlsText { get => Get(ControlsButton); set => Set(ControlsButton, value); }
+
+    /// <summary>Shows a level on its slider and its label, without telling the listener.</summary>
+    public void ShowMusicVolume(int percent, string text) => Show(MusicVolumeSlider, MusicVolumeLabel, percent, text);
+
+    public void ShowSoundVolume(int percent, string text) => Show(SoundVolumeSlider, SoundVolumeLabel, percent, text);
+
+    private static void Show(Slider? slider, Label? label, int percent, string text)
+    {
+        slider?.SetValueWithoutNotify(percent);
+        if (label is not null)
+            label.Text = text;
+    }
 
     protected override void Awake()
     {
@@ -34,6 +52,9 @@ public sealed class SettingsPanel : View
         FullscreenButton?.AddListener(() => listener?.OnFullscreenClick());
         ReducedMotionButton?.AddListener(() => listener?.OnReducedMotionClick());
         SteeringHintButton?.AddListener(() => listener?.OnSteeringHintClick());
+        ControlsButton?.AddListener(() => listener?.OnControlsClick());
+        MusicVolumeSlider?.AddListener(v => listener?.OnMusicVolumeChanged(v));
+        SoundVolumeSlider?.AddListener(v => listener?.OnSoundVolumeChanged(v));
     }
 
     private static string Get(Button? button) => button?.GameObject.GetComponentInChildren<Label>(includeInactive: true)?.Text ?? "";

@@ -21,6 +21,7 @@ public sealed class UtilityPanel : View
     public ItemInspectorPanel ItemInspectorPanel { get; private set; } = null!;
     public CreditsPanel CreditsPanel { get; private set; } = null!;
     public SettingsPanel SettingsPanel { get; private set; } = null!;
+    public ControlsPanel ControlsPanel { get; private set; } = null!;
 
     public string Title
     {

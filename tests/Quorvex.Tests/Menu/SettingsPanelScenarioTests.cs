@@ -178,7 +178,7 @@ public sealed class SettingsPanelScenarioTests
         }
 
         var report = JsonDocument.Parse(buffer.ToArray()).RootElement.GetProperty("settings");
-        Assert.Equal("""{"language":"en","music":false,"sounds":false,"tips":false,"fullscreen":true,"reducedMotion":true,"steeringHintShown":false}""", report.GetRawText());
+        Assert.Equal("""{"language":"en","music":false,"sounds":false,"tips":false,"fullscreen":true,"reducedMotion":true,"steeringHintShown":false,"musicVolume":100,"soundVolume":100,"keyBindings":{"steerLeft":["Left","A"],"steerRight":["Right","D"],"back":["Escape"],"confirm":["Enter","Space"],"focusNext":["Down","Tab"],"focusPrevious":["Up"],"fullscreen":["F11"]}}""", report.GetRawText());
 
         // Tips switched off here stay off in the next run's pause panel.
         menu.Click(MenuScreen.Frame + "CloseButton");

@@ -17,7 +17,7 @@ public sealed class GameHarness : IDisposable
 {
     private readonly string dataDir;
 
-    public GameHarness(int seed = 1, string? dataDir = null, Action<KeyValueStore>? settings = null, BuildInfo? build = null)
+    public GameHarness(int seed = 1, string? dataDir = null, Action<KeyValueStore>? settings = null, BuildInfo? build = null, bool desktop = false)
     {
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "quorvex-test-" + Guid.NewGuid().ToString("N"));
         try
@@ -42,6 +42,9 @@ public sealed class GameHarness : IDisposable
         var store = new KeyValueStore(data.Combine(KeyValueStore.DefaultFileName), Log, data.Health);
         settings?.Invoke(store);
         Engine = new EngineHost(Platform, Log, data, AssetFolder.Locate(RepoAssets), new RandomSource(seed), build ?? new BuildInfo(false, false), store);
+
+        // As the desktop program starts it; a phone's host would leave it false.
+        Engine.IsDesktop = desktop;
         Game = new QuorvexGame();
         Translator.Reset();
         Game.Start(Engine);

@@ -44,7 +44,8 @@ public sealed class TextContrastScenarioTests
     [InlineData(TranslationLanguage.Pl)]
     public void Every_text_of_every_screen_stands_out_from_its_background(TranslationLanguage language)
     {
-        using var game = new GameHarness(settings: s => s.SetInt(Translator.LanguageKey, (int)language));
+        // As the desktop program runs it, with the quit button in the menu.
+        using var game = new GameHarness(settings: s => s.SetInt(Translator.LanguageKey, (int)language), desktop: true);
         var renderer = ((HeadlessPlatform)game.Platform).HeadlessRenderer;
         renderer.UseFontMetrics = true;
         renderer.Capture = true;
@@ -82,6 +83,21 @@ public sealed class TextContrastScenarioTests
 
             CloseAll(game);
         }
+
+        // The keys page: as it opens, waiting for a key, and saying which action holds a key already.
+        game.Click("SettingsButton");
+        game.Click(Frame + "Content/SettingsPanel/ControlsButton");
+        Settle(game);
+        Check(game, "keys", faults, shortIcons: shortIcons);
+        game.Click(Frame + "Content/ControlsPanel/SteerLeft/Key0");
+        Settle(game);
+        Check(game, "keys waiting", faults, shortIcons: shortIcons);
+        game.Platform.Pending[Engine.Input.Key.D] = true;
+        game.Step();
+        game.Platform.Pending[Engine.Input.Key.D] = false;
+        Settle(game);
+        Check(game, "keys refused", faults, shortIcons: shortIcons);
+        CloseAll(game);
 
         game.Click("PlayerButton");
         game.Click(Frame + "Content/PlayerPanel/EngineSlot");

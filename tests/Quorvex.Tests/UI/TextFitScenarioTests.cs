@@ -22,7 +22,8 @@ public sealed class TextFitScenarioTests
     [InlineData(TranslationLanguage.Pl)]
     public void Every_text_of_every_screen_fits_its_box(TranslationLanguage language)
     {
-        using var game = new GameHarness(settings: s => s.SetInt(Translator.LanguageKey, (int)language));
+        // As the desktop program runs it, with the quit button in the menu.
+        using var game = new GameHarness(settings: s => s.SetInt(Translator.LanguageKey, (int)language), desktop: true);
         ((HeadlessPlatform)game.Platform).HeadlessRenderer.UseFontMetrics = true;
         var faults = new List<string>();
         var table = Table(language);
@@ -31,7 +32,7 @@ public sealed class TextFitScenarioTests
         CheckVisible(game, "menu", faults);
 
         // Each utility panel, with its help box open when it has one.
-        foreach (var button in new[] { "PlayerButton", "CrystalsButton", "InventoryButton", "ProductionButton", "WikiButton" })
+        foreach (var button in new[] { "PlayerButton", "CrystalsButton", "InventoryButton", "ProductionButton", "WikiButton", "SettingsButton" })
         {
             game.Click(button);
             game.Step(2);
@@ -63,6 +64,36 @@ public sealed class TextFitScenarioTests
         TextContrastScenarioTests.WalkExplainingScreens(game, new Menu.MenuScreen(game), (name, g) => CheckVisible(g, name, faults));
 
         var menu = game.Controller.UIManager.MenuView;
+
+        // The settings page at its widest levels, then the keys page with every key name in a key box and
+        // every message with every action in its line.
+        game.Click("SettingsButton");
+        var settings = menu.UtilityPanel.SettingsPanel;
+        foreach (var percent in new[] { "0", "100" })
+            CheckText(game, settings.MusicVolumeLabel!, Translator.Translate("sui.VolumePercent", percent), "volume " + percent, faults);
+        game.Click(Frame + "Content/SettingsPanel/ControlsButton");
+        game.Step(2);
+        CheckVisible(game, "keys", faults);
+        var controls = menu.UtilityPanel.ControlsPanel;
+        var box = controls.KeyButton(Engine.Input.InputAction.Confirm, 1)!.GameObject.GetComponentInChildren<Label>()!;
+        foreach (var key in Enum.GetValues<Engine.Input.Key>())
+            CheckText(game, box, Quorvex.Core.KeyBindingSettings.KeyName(key), "key " + key, faults);
+        foreach (var action in Engine.Input.KeyBindings.Actions)
+        {
+            var name = Quorvex.Core.KeyBindingSettings.ActionName(action);
+            CheckText(game, controls.MessageLabel!, Translator.Translate("sui.PressKeyFor_0", name), "waiting for " + action, faults);
+            CheckText(game, controls.MessageLabel!, Translator.Translate("sui.KeyTaken_0_1", "Backspace", name), "refused for " + action, faults);
+            CheckText(game, controls.MessageLabel!, Translator.Translate("sui.KeyBound_0_1", "Backspace", name), "bound to " + action, faults);
+        }
+
+        foreach (var key in new[] { "sui.KeyUnchanged", "sui.KeysReset", "sui.ControlsHint" })
+            CheckText(game, controls.MessageLabel!, table[key], key, faults);
+        while (menu.UtilityPanel.IsVisible)
+        {
+            game.Click(Frame + "CloseButton");
+            game.Step(2);
+        }
+
         foreach (var key in table.Keys.Where(k => k.StartsWith("help.", StringComparison.Ordinal)))
             CheckText(game, menu.UtilityPanel.HelpPanelContentLabel!, table[key], key, faults);
         foreach (var key in table.Keys.Where(k => k.StartsWith("stm.", StringComparison.Ordinal) && !k.StartsWith("stm.Save", StringComparison.Ordinal) && k != "stm.ProgressNotSaved" && k != "stm.RunOver"))

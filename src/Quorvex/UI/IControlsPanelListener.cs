@@ -1,0 +1,10 @@
+using Quorvex.Engine.Input;
+
+namespace Quorvex.UI;
+
+public interface IControlsPanelListener
+{
+    void OnKeyClick(InputAction action, int slot);
+
+    void OnResetClick();
+}
