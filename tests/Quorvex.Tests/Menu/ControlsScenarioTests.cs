@@ -35,7 +35,8 @@ public sealed class ControlsScenarioTests
     [Fact]
     public void A_key_bound_to_steer_left_steers_in_the_next_run_the_key_it_replaced_no_longer_does_and_a_restart_keeps_it()
     {
-        using var menu = KeysPage();
+        // Without tips, so that the run's first lesson does not pause it while the keys are tried.
+        using var menu = KeysPage(new GameHarness(settings: s => s.SetInt(Quorvex.Game.TipsController.ShowTipsKey, 0)));
         var game = menu.Game;
         menu.Click(Page + "SteerLeft/Key0");
         Assert.Equal("…", Box(menu, "SteerLeft", 0));
