@@ -154,7 +154,7 @@ public static class DesktopApp
             log.Warning($"The data folder {data.Path} cannot be locked ({lockProblem}); another copy of the game could use it at the same time.");
         if (data.IsLocked)
         {
-            var removed = data.RemoveLeftoverTemporaryFiles([Quorvex.Items.Player.LocalFilePath, KeyValueStore.DefaultFileName]);
+            var removed = data.RemoveLeftoverTemporaryFiles([Quorvex.Items.Player.LocalFilePath, KeyValueStore.DefaultFileName, Quorvex.Persistent.MetRecord.FileName]);
             if (removed > 0)
                 log.Message($"Removed {removed} temporary file(s) that interrupted writes left in {data.Path}.");
         }

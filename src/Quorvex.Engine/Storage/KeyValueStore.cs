@@ -12,7 +12,7 @@ namespace Quorvex.Engine.Storage;
 public sealed class KeyValueStore
 {
     public const string DefaultFileName = "settings.kv";
-    private const string Header = "# Quorvex settings";
+    private const string SettingsHeader = "# Quorvex settings";
 
     /// <summary>A settings file that is not text is renamed to its name, this and the time it was found.</summary>
     public const string DamagedSuffix = ".damaged-";
@@ -22,12 +22,15 @@ public sealed class KeyValueStore
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly EngineLog log;
+    private readonly string header;
 
     /// <param name="health">Where a failed write is reported (the data folder's); a store of its own when null.</param>
-    public KeyValueStore(string? path, EngineLog log, StorageHealth? health = null)
+    /// <param name="header">The comment line the file starts with; the settings' one when null.</param>
+    public KeyValueStore(string? path, EngineLog log, StorageHealth? health = null, string? header = null)
     {
         FilePath = path;
         this.log = log;
+        this.header = header ?? SettingsHeader;
         Health = health ?? new StorageHealth { Log = log };
         Load();
     }
@@ -52,6 +55,23 @@ public sealed class KeyValueStore
             return;
         values[key] = value;
         Save();
+    }
+
+    /// <summary>Sets several keys with one write of the file, not one per key.</summary>
+    public void SetInts(IEnumerable<KeyValuePair<string, int>> pairs)
+    {
+        var changed = false;
+        foreach (var (key, value) in pairs)
+        {
+            ValidateKey(key);
+            if (values.TryGetValue(key, out var old) && old == value)
+                continue;
+            values[key] = value;
+            changed = true;
+        }
+
+        if (changed)
+            Save();
     }
 
     public void DeleteKey(string key)
@@ -171,7 +191,7 @@ public sealed class KeyValueStore
         }
 
         var text = new StringBuilder();
-        text.Append(Header).Append('\n');
+        text.Append(header).Append('\n');
         foreach (var pair in values)
             text.Append(pair.Key).Append('=').Append(pair.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
         try

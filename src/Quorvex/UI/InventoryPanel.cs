@@ -7,6 +7,9 @@ public sealed class InventoryPanel : View
 
     public AutoScrollView Inventory { get; private set; } = null!;
 
+    /// <summary>The encyclopaedia's tiles: room for a name on two lines, and a warning badge.</summary>
+    public AutoScrollViewElement? EncyclopaediaTemplate { get; private set; }
+
     protected override void Awake()
     {
         Inventory.OnElementClick.AddListener(OnItemClick);
