@@ -18,3 +18,20 @@ if lives:
     print("run length median %.0f s" % st.median(x['seconds'] for x in runs))
 print("first life of each fresh profile (s):", sorted(firsts))
 print("mini-games completed/begun:", {k: "%d/%d" % (completed[k], begun[k]) for k in sorted(begun) if begun[k]})
+# The first run of each fresh profile: when the first tip of a thing that hits came, against the first hit,
+# and every tip's time (run seconds; the closest two in seconds of play, pauses left out).
+HITTERS = {"Rock", "Boulder", "MagmaPocket"}
+for f in sys.argv[1:]:
+    r = json.load(open(f))
+    if not r['runs'] or 'tips' not in r['runs'][0]:
+        continue
+    x = r['runs'][0]
+    tips = x['tips']
+    hit_tip = next((t['seconds'] for t in tips if t['name'] in HITTERS), None)
+    first_hit = x['hits'][0] if x['hits'] else None
+    played = [t['played'] for t in tips]
+    gap = min((b - a for a, b in zip(played, played[1:])), default=None)
+    print("%s: first hitter's tip %s s, first hit %s s; %d tips in the first 120 s: %s; closest two %s s of play apart"
+          % (f, hit_tip, first_hit, sum(t['seconds'] <= 120 for t in tips),
+             ", ".join("%.1f" % t['seconds'] for t in tips if t['seconds'] <= 120),
+             None if gap is None else "%.1f" % gap))

@@ -34,8 +34,8 @@ public static class SaveBench
 
             Report(output, "save (file, fsync, rename)", () => player.Save(folder));
             Report(output, "load (file)", () => Player.LoadOrCreatePlayer(folder, catalog, notices, log));
-            Report(output, "encode (memory)", () => PlayerDataWriter.Write(player.ToData()));
-            Report(output, "decode (memory)", () => Player.FromData(PlayerDataReader.Read(bytes)!, catalog, log.Warning));
+            Report(output, "encode (memory)", () => PlayerDataWriter.Write(ProfileRecord.ToData(player)));
+            Report(output, "decode (memory)", () => ProfileRecord.FromData(PlayerDataReader.Read(bytes)!, catalog, log.Warning));
             if (notices.DamagedSaves != 0)
                 output.WriteLine("warning: the profile was set aside during the benchmark");
         }

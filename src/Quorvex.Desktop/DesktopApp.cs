@@ -112,7 +112,7 @@ public static class DesktopApp
 
         // The designer tools write their log only where --data-dir says; a player's folder they never touch.
         if (game.IsDesignerMode && string.IsNullOrWhiteSpace(options.DataDir))
-            return LaunchWithFolder(options, game, error, factory, script, data, folderMade: true, LockOutcome.Unavailable, "", touchesFolder: false);
+            return LaunchWithFolder(options, game, error, factory, script, new Folder(data, Made: true, LockOutcome.Unavailable, "", Touched: false));
         var folderMade = data.Ensure();
 
         // One process per folder, decided before any of its files is read or written. The designer tools
@@ -131,7 +131,7 @@ public static class DesktopApp
 
         try
         {
-            return LaunchWithFolder(options, game, error, factory, script, data, folderMade, lockOutcome, lockProblem, touchesFolder: true);
+            return LaunchWithFolder(options, game, error, factory, script, new Folder(data, folderMade, lockOutcome, lockProblem, Touched: true));
         }
         finally
         {
@@ -142,74 +142,40 @@ public static class DesktopApp
     public static string AlreadyRunningMessage(string dataFolder) =>
         $"Quorvex is already running with the data folder {dataFolder}. Close that copy first, or give this one another folder with --data-dir.";
 
-    private static int LaunchWithFolder(LaunchOptions options, Core.QuorvexOptions game, TextWriter error, Func<Core.QuorvexOptions, IGameApplication> factory, ScriptRunner? script,
-        DataFolder data, bool folderMade, LockOutcome lockOutcome, string lockProblem, bool touchesFolder)
+    /// <summary>The data folder as the launch found it: made or not, locked or not, and whether this run writes into it.</summary>
+    private readonly record struct Folder(DataFolder Data, bool Made, LockOutcome Lock, string LockProblem, bool Touched);
+
+    /// <summary>The steps of a launch once the folder is settled: log, game, platform, engine, loop, what is kept and told at the end.</summary>
+    private static int LaunchWithFolder(LaunchOptions options, Core.QuorvexOptions game, TextWriter error, Func<Core.QuorvexOptions, IGameApplication> factory, ScriptRunner? script, Folder folder)
     {
-        using var log = new EngineLog();
-        if (lockOutcome != LockOutcome.HeldElsewhere && touchesFolder)
-            log.OpenFile(data.Combine(LogFileName));
-        if (!folderMade && log.FileError is null)
-            log.Error($"Cannot create the data folder {data.Path}");
-        if (lockOutcome == LockOutcome.Unavailable && folderMade && touchesFolder)
-            log.Warning($"The data folder {data.Path} cannot be locked ({lockProblem}); another copy of the game could use it at the same time.");
-        if (data.IsLocked)
-        {
-            var removed = data.RemoveLeftoverTemporaryFiles([Quorvex.Items.Player.LocalFilePath, KeyValueStore.DefaultFileName, Quorvex.Persistent.MetRecord.FileName]);
-            if (removed > 0)
-                log.Message($"Removed {removed} temporary file(s) that interrupted writes left in {data.Path}.");
-        }
-
-        var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
-        log.Message(touchesFolder ? $"{VersionLine}; data folder {data.Path}; seed {seed}" : $"{VersionLine}; no data folder (--data-dir gives one for the log); seed {seed}");
-
-        // Designer tools need no window.
-        IPlatform platform = options.Headless || game.IsDesignerMode ? new HeadlessPlatform() : new RaylibPlatform();
-        var size = options.Size ?? (540, 960);
-        var assets = AssetFolder.Locate(options.Assets);
-        try
-        {
-            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen, QuorvexIdentity.Name, IconFiles: IconFiles(assets)), log);
-        }
-        catch (PlatformUnavailableException e)
-        {
-            log.WriteToConsole = false;
-            log.Error(e.Message);
-            error.WriteLine("Quorvex: " + e.Message);
-            platform.Dispose();
-            return ExitUsage;
-        }
-
-        using var engine = new Engine.Engine(platform, log, data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, game.IsDesignerMode),
-            touchesFolder ? null : new KeyValueStore(null, log));
-        if (options.Fullscreen)
-            engine.StartedFullscreen();
-        else if (!options.Headless && engine.Settings.GetInt(Engine.Engine.FullscreenKey, 0) == 1)
-            engine.SetFullscreen(true);
-
-        // The script owns the recorded input first; a built-in player attached by the game plays on top of it.
-        script?.Attach(engine);
-        InputRecorder? recorder = null;
-        if (options.Record is not null && !game.IsDesignerMode)
-        {
-            try
-            {
-                recorder = InputRecorder.Create(Path.GetFullPath(options.Record));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error.WriteLine($"Quorvex: cannot write the recording {options.Record}: {e.Message}");
-                return ExitUsage;
-            }
-
-            recorder.Attach(engine, Version);
-            log.Message($"Recording the input to {Path.GetFullPath(options.Record)}");
-        }
-
-        using var recording = recorder;
+        using var log = OpenLog(folder);
         IGameApplication app;
         try
         {
             app = factory(game);
+        }
+        catch (Exception e)
+        {
+            ReportCrash(log, error, e, "Start-up failed");
+            return ExitUsage;
+        }
+
+        RemoveLeftovers(folder.Data, app, log);
+        var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
+        log.Message(folder.Touched ? $"{VersionLine}; data folder {folder.Data.Path}; seed {seed}" : $"{VersionLine}; no data folder (--data-dir gives one for the log); seed {seed}");
+
+        var assets = AssetFolder.Locate(options.Assets);
+        if (OpenPlatform(options, game, assets, log, error) is not { } platform)
+            return ExitUsage;
+        using var engine = CreateEngine(options, game, platform, log, folder, assets, seed);
+
+        // The script owns the recorded input first; a built-in player attached by the game plays on top of it.
+        script?.Attach(engine);
+        if (!StartRecording(options, game, engine, log, error, out var recorder))
+            return ExitUsage;
+        using var recording = recorder;
+        try
+        {
             app.Start(engine);
         }
         catch (Exception e)
@@ -220,11 +186,93 @@ public static class DesktopApp
 
         var wall = Stopwatch.StartNew();
         var metrics = new RunMetrics(options.Frames);
+        var code = RunLoop(options, game, engine, platform, app, metrics, log, error);
+        wall.Stop();
+        return Finish(options, game, engine, app, script, recorder, metrics, wall.Elapsed.TotalSeconds, code, log, error);
+    }
+
+    private static EngineLog OpenLog(Folder folder)
+    {
+        var log = new EngineLog();
+        if (folder.Lock != LockOutcome.HeldElsewhere && folder.Touched)
+            log.OpenFile(folder.Data.Combine(LogFileName));
+        if (!folder.Made && log.FileError is null)
+            log.Error($"Cannot create the data folder {folder.Data.Path}");
+        if (folder.Lock == LockOutcome.Unavailable && folder.Made && folder.Touched)
+            log.Warning($"The data folder {folder.Data.Path} cannot be locked ({folder.LockProblem}); another copy of the game could use it at the same time.");
+        return log;
+    }
+
+    // Only the holder of the lock may tidy: another copy could be halfway through writing one of them.
+    private static void RemoveLeftovers(DataFolder data, IGameApplication app, EngineLog log)
+    {
+        if (!data.IsLocked)
+            return;
+        var removed = data.RemoveLeftoverTemporaryFiles([.. app.DataFiles, KeyValueStore.DefaultFileName]);
+        if (removed > 0)
+            log.Message($"Removed {removed} temporary file(s) that interrupted writes left in {data.Path}.");
+    }
+
+    /// <summary>The window (or none, headless and for the designer tools); null when it cannot be opened, which is told.</summary>
+    private static IPlatform? OpenPlatform(LaunchOptions options, Core.QuorvexOptions game, AssetFolder assets, EngineLog log, TextWriter error)
+    {
+        IPlatform platform = options.Headless || game.IsDesignerMode ? new HeadlessPlatform() : new RaylibPlatform();
+        var size = options.Size ?? (540, 960);
+        try
+        {
+            platform.Open(new WindowOptions(size.Width, size.Height, options.Fullscreen, QuorvexIdentity.Name, options.TargetFps ?? 60, IconFiles(assets)), log);
+            return platform;
+        }
+        catch (PlatformUnavailableException e)
+        {
+            log.WriteToConsole = false;
+            log.Error(e.Message);
+            error.WriteLine("Quorvex: " + e.Message);
+            platform.Dispose();
+            return null;
+        }
+    }
+
+    private static Engine.Engine CreateEngine(LaunchOptions options, Core.QuorvexOptions game, IPlatform platform, EngineLog log, Folder folder, AssetFolder assets, int seed)
+    {
+        var engine = new Engine.Engine(platform, log, folder.Data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, game.IsDesignerMode),
+            folder.Touched ? null : new KeyValueStore(null, log));
+        if (options.Fullscreen)
+            engine.StartedFullscreen();
+        else if (!options.Headless && engine.Settings.GetInt(Engine.Engine.FullscreenKey, 0) == 1)
+            engine.SetFullscreen(true);
+        return engine;
+    }
+
+    /// <summary>False when the recording was asked for and cannot be written, which is told.</summary>
+    private static bool StartRecording(LaunchOptions options, Core.QuorvexOptions game, Engine.Engine engine, EngineLog log, TextWriter error, out InputRecorder? recorder)
+    {
+        recorder = null;
+        if (options.Record is null || game.IsDesignerMode)
+            return true;
+        try
+        {
+            recorder = InputRecorder.Create(Path.GetFullPath(options.Record));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Quorvex: cannot write the recording {options.Record}: {e.Message}");
+            return false;
+        }
+
+        recorder.Attach(engine, Version);
+        log.Message($"Recording the input to {Path.GetFullPath(options.Record)}");
+        return true;
+    }
+
+    /// <summary>Frames until a quit, the window's close, a signal or the frame count; then the game keeps what the session earned.</summary>
+    private static int RunLoop(LaunchOptions options, Core.QuorvexOptions game, Engine.Engine engine, IPlatform platform, IGameApplication app, RunMetrics metrics, EngineLog log, TextWriter error)
+    {
         var code = ExitOk;
 
         // A window gives the code warm-up the menu's seconds; headless plays them in milliseconds, so a measured
         // run waits for it once the first screen is ready, and no frame it reports races the compiler.
-        var warmup = options.Headless && options.Report is not null ? (app as Core.QuorvexApplication)?.Warmup : null;
+        var waitForStart = options.Headless && options.Report is not null;
 
         // From here on a signal is a quit request like the window's close: the game gets to leave its run.
         using var signals = game.IsDesignerMode ? null : new QuitSignals();
@@ -234,10 +282,10 @@ public static class DesktopApp
             {
                 engine.RunFrame();
                 metrics.AfterFrame(engine, app);
-                if (warmup is not null && app.StateName is not null)
+                if (waitForStart && app.StateName is not null)
                 {
-                    warmup.Join();
-                    warmup = null;
+                    app.WaitForBackgroundStart();
+                    waitForStart = false;
                 }
             }
         }
@@ -247,7 +295,6 @@ public static class DesktopApp
             code = ExitCrash;
         }
 
-        wall.Stop();
         if (signals?.Received is { } signal)
             log.Message($"{signal} received: quitting.");
 
@@ -255,7 +302,13 @@ public static class DesktopApp
         if (!KeepOnQuit(app, log, error) && code == ExitOk)
             code = ExitCrash;
         signals?.Kept();
+        return code;
+    }
 
+    /// <summary>After the loop: the replay file, late failures, the screenshot and the report, each turned into the exit code.</summary>
+    private static int Finish(LaunchOptions options, Core.QuorvexOptions game, Engine.Engine engine, IGameApplication app, ScriptRunner? script, InputRecorder? recorder,
+        RunMetrics metrics, double wallSeconds, int code, EngineLog log, TextWriter error)
+    {
         // Before the report, so that a replay file is whole even when the report cannot be written.
         recorder?.Finish();
         if (code == ExitOk && engine.FatalError is { } fatal)
@@ -277,7 +330,7 @@ public static class DesktopApp
         {
             try
             {
-                RunReport.Write(options.Report, engine, app, wall.Elapsed.TotalSeconds, metrics);
+                RunReport.Write(options.Report, engine, app, wallSeconds, metrics);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -328,7 +381,7 @@ public static class DesktopApp
         var where = log.FilePath is null ? "" : $" (details in {log.FilePath})";
 
         // Broken data or a refused start say what to mend in their message; only the unexpected keep the type.
-        var kind = e is Core.StartupException or DataException or AssetFileException ? "" : e.GetType().Name + ": ";
+        var kind = e is ExplainedException or DataException or AssetFileException ? "" : e.GetType().Name + ": ";
         error.WriteLine(EngineLog.CutLongLines($"Quorvex: {what}: {kind}{e.Message}{where}"));
     }
 }

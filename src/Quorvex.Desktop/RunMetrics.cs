@@ -11,6 +11,7 @@ internal sealed class RunMetrics
     private readonly long? halfFrame;
     private readonly DateTime processStart;
     private bool firstFrameSeen;
+    private string? shownState;
 
     public RunMetrics(long? frames)
     {
@@ -33,6 +34,13 @@ internal sealed class RunMetrics
 
         if (StateReadyMs is null && app.StateName is not null)
             StateReadyMs = SinceStart();
+
+        // The log says which screen a session was on when, for bug reports (and for tests driving the window).
+        if (app.StateName is { } state && !string.Equals(state, shownState, StringComparison.Ordinal))
+        {
+            shownState = state;
+            engine.Log.Message($"Screen {state} (frame {engine.Time.FrameCount - 1}).");
+        }
         if (halfFrame is { } half && engine.Time.FrameCount == half)
             HalfTimeRssBytes = Environment.WorkingSet;
     }

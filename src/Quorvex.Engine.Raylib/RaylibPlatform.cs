@@ -37,6 +37,8 @@ public sealed class RaylibPlatform : IPlatform
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.F11, Key.F11),
         (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
     ];
 
     private static readonly (GamepadButton Raylib, PadButton Engine)[] PadMap =
@@ -61,13 +63,26 @@ public sealed class RaylibPlatform : IPlatform
     private double targetSeconds;
     private IAudioDevice audio = new RecordingAudioDevice();
     private bool open;
+    private X11Window? x11;
+
+    // Each mapped key as the previous frame reported it, and each engine key as its events left it.
+    private readonly bool[] keyWasDown = new bool[KeyMap.Length];
+    private readonly bool[] keyReported = new bool[RawInput.KeyCount];
+    private readonly bool[] keyNow = new bool[KeyMap.Length];
+    private readonly int[] pressedKeys = new int[MaxKeyPresses];
+    private bool pointerWasDown;
+
+    /// <summary>raylib queues at most 16 presses a frame.</summary>
+    private const int MaxKeyPresses = 32;
 
     public bool IsHeadless => false;
     public bool CloseRequested => open && WindowShouldClose();
     public int WindowWidth => open ? GetScreenWidth() : 0;
     public int WindowHeight => open ? GetScreenHeight() : 0;
     public bool IsFocused => !open || IsWindowFocused();
-    public bool IsMinimized => open && IsWindowMinimized();
+
+    /// <summary>Minimised or hidden, as raylib knows it or, on X11, as the window system says.</summary>
+    public bool IsMinimized => open && (IsWindowMinimized() || IsWindowHidden() || (x11?.IsHidden() ?? false));
     public IRenderer Renderer => renderer;
     public IAudioDevice Audio => audio;
 
@@ -119,6 +134,9 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         open = true;
+        x11 = X11Window.Attach(log);
+        if (Win32Window.Attach())
+            ButtonQueue.Hooked = true;
         SetIcons(options.IconFiles, log);
 
         // Esc is the game's back/pause action, not a way to close the window.
@@ -206,16 +224,82 @@ public sealed class RaylibPlatform : IPlatform
         var p = touches > 0 ? GetTouchPosition(0) : GetMousePosition();
         input.PointerPosition = new Vec2(p.X, p.Y);
         input.Wheel = GetMouseWheelMove();
-        Array.Clear(input.Keys);
-        foreach (var (rl, key) in KeyMap)
+        input.Events.Clear();
+        if (ButtonQueue.Hooked)
         {
-            if (IsKeyDown(rl))
-                input[key] = true;
+            ButtonQueue.Take(input);
+        }
+        else if (input.PointerDown != pointerWasDown)
+        {
+            // Polled only: a change is all there is to report.
+            input.Add(InputEvent.OfPointer(input.PointerDown, input.PointerPosition));
         }
 
-        input.ShiftHeld = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        pointerWasDown = input.PointerDown;
+        ReadKeys(input);
         input.WindowActive = IsFocused && !IsMinimized;
         ReadPad(input);
+    }
+
+    /// <summary>
+    /// raylib's key state is polled, but it queues every press (GetKeyPressed): a key in the queue that is up
+    /// now was pressed and released within the frame, one pressed twice was released between. The presses
+    /// keep their order; a release is placed before the key's next press, or at the end.
+    /// </summary>
+    private void ReadKeys(RawInput input)
+    {
+        var presses = 0;
+        for (var key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+        {
+            if (presses < pressedKeys.Length)
+                pressedKeys[presses++] = key;
+        }
+
+        Array.Clear(input.Keys);
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            keyNow[i] = IsKeyDown(KeyMap[i].Raylib);
+            input[KeyMap[i].Engine] |= keyNow[i];
+        }
+
+        // Keys let go of without a press this frame come first.
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if (keyWasDown[i] && !keyNow[i] && Array.IndexOf(pressedKeys, (int)KeyMap[i].Raylib, 0, presses) < 0)
+                KeyChange(input, i, false);
+        }
+
+        for (var n = 0; n < presses; n++)
+        {
+            for (var i = 0; i < KeyMap.Length; i++)
+            {
+                if ((int)KeyMap[i].Raylib != pressedKeys[n])
+                    continue;
+                if (keyWasDown[i])
+                    KeyChange(input, i, false);
+                KeyChange(input, i, true);
+            }
+        }
+
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            if (keyWasDown[i] != keyNow[i])
+                KeyChange(input, i, keyNow[i]);
+        }
+    }
+
+    /// <summary>One mapped key changed; the engine's key changes when the first of its keys goes down or the last comes up.</summary>
+    private void KeyChange(RawInput input, int index, bool down)
+    {
+        keyWasDown[index] = down;
+        var key = KeyMap[index].Engine;
+        var held = false;
+        for (var i = 0; i < KeyMap.Length; i++)
+            held |= KeyMap[i].Engine == key && keyWasDown[i];
+        if (held == keyReported[(int)key])
+            return;
+        keyReported[(int)key] = held;
+        input.Add(InputEvent.OfKey(key, held));
     }
 
     /// <summary>The first pad present is read every frame, so one plugged in mid-run is used at once.</summary>
@@ -261,6 +345,11 @@ public sealed class RaylibPlatform : IPlatform
         if (!open)
             return;
         open = false;
+        x11?.Dispose();
+        x11 = null;
+        X11Window.Unhook();
+        Win32Window.Detach();
+        ButtonQueue.Clear();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         renderer.Dispose();
         CloseWindow();

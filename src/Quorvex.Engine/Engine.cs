@@ -135,6 +135,8 @@ public sealed class Engine : IDisposable
 
         Platform.ReadInput(Input.Raw);
         InputOverride?.Invoke(Input.Raw, Time.FrameCount - 1);
+        // A recording sees the presses as the game does, one a frame, so its replay has them all.
+        Input.TakeEvents();
         InputObserver?.Invoke(Input.Raw, Time.FrameCount - 1);
         Input.Update(Platform.WindowWidth, Platform.WindowHeight, canvas.Width, canvas.Height);
         if (Input.IsKeyPressed(Key.F11))
@@ -169,6 +171,8 @@ public sealed class Engine : IDisposable
         var pad = Input.Raw.PadConnected;
         if ((wasActive && !active) || (wasPadConnected && !pad))
             Guard(FocusLost, "Focus lost");
+        if (wasActive != active)
+            Log.Message(active ? $"The window is active again (frame {Time.FrameCount - 1})." : $"The window is inactive: minimised, hidden or without the focus (frame {Time.FrameCount - 1}).");
         wasActive = active;
         wasPadConnected = pad;
     }

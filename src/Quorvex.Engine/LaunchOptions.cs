@@ -32,6 +32,12 @@ public sealed record LaunchOptions
     public (int Width, int Height)? Size { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>
+    /// Frames a second the window aims for; null for the usual 60. A developer's option, not in the help:
+    /// a slow frame rate shows what input does on a machine that cannot keep up.
+    /// </summary>
+    public int? TargetFps { get; init; }
 }
 
 /// <summary>The engine's own command-line options; a game adds its own group beside this one.</summary>
@@ -42,8 +48,12 @@ public sealed class LaunchOptionReader : ICommandLineOptions
 
     private static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
     {
-        "--size", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--record", "--report", "--assets",
+        "--size", "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--record", "--report", "--assets", "--target-fps",
     };
+
+    /// <summary>The frame rates <c>--target-fps</c> accepts.</summary>
+    public const int MinTargetFps = 1;
+    public const int MaxTargetFps = 1000;
 
     private static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--fullscreen", "--headless" };
 
@@ -105,6 +115,11 @@ public sealed class LaunchOptionReader : ICommandLineOptions
             case "--report": o = o with { Report = value }; break;
             case "--record": o = o with { Record = value }; break;
             case "--assets": o = o with { Assets = value }; break;
+            case "--target-fps":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps < MinTargetFps || fps > MaxTargetFps)
+                    return $"bad --target-fps \"{CommandLineParser.Shown(value!)}\": expected frames a second from {MinTargetFps} to {MaxTargetFps}";
+                o = o with { TargetFps = fps };
+                break;
             default: throw new ArgumentException($"{name} is not an engine option.", nameof(name));
         }
 

@@ -19,6 +19,14 @@ internal static class Program
     private static int Main(string[] args)
     {
         var graph = Graph.Read(typeof(Quorvex.Core.MainController).Assembly);
+        if (args.Length == 3 && args[0] == "--why")
+        {
+            // Which types of one namespace use which of another: where to look when untying the two.
+            foreach (var (user, used) in graph.Uses.Where(u => u.From == "Quorvex." + args[1] && u.To == "Quorvex." + args[2]).Select(u => (u.User, u.Used)).Distinct().Order())
+                Console.WriteLine($"{user} -> {used}");
+            return 0;
+        }
+
         var section = Render(graph);
         if (args.Length == 0)
         {
@@ -28,7 +36,7 @@ internal static class Program
 
         if (args.Length != 2 || (args[0] != "--write" && args[0] != "--check"))
         {
-            Console.Error.WriteLine("usage: Quorvex.NamespaceGraph [--write FILE | --check FILE]");
+            Console.Error.WriteLine("usage: Quorvex.NamespaceGraph [--write FILE | --check FILE | --why FROM TO]");
             return 2;
         }
 
@@ -123,6 +131,9 @@ internal sealed class Graph
 
     public Dictionary<(string From, string To), HashSet<string>> Edges { get; } = [];
 
+    /// <summary>Every use behind the edges: the using type and the used one, with their namespaces.</summary>
+    public List<(string From, string To, string User, string Used)> Uses { get; } = [];
+
     public static Graph Read(Assembly assembly)
     {
         var graph = new Graph();
@@ -153,6 +164,7 @@ internal sealed class Graph
                     }
 
                     set.Add(user);
+                    graph.Uses.Add((from, to, user, OuterName(used)));
                 }
             }
         }

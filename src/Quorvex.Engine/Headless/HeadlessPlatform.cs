@@ -27,7 +27,7 @@ public sealed class HeadlessPlatform : IPlatform
     public IRenderer Renderer => HeadlessRenderer;
     public IAudioDevice Audio => Recorder;
 
-    /// <summary>The input the next frames read, in window pixels.</summary>
+    /// <summary>The input the next frames read, in window pixels; its events go to the next frame only.</summary>
     public RawInput Pending => pending;
 
     public void Open(WindowOptions options, EngineLog log)
@@ -47,6 +47,8 @@ public sealed class HeadlessPlatform : IPlatform
     public void ReadInput(RawInput input)
     {
         input.CopyFrom(pending);
+        // Events happen once; the held states stay until a test changes them.
+        pending.Events.Clear();
         input.WindowActive = IsFocused && !IsMinimized;
     }
 

@@ -5,6 +5,8 @@ namespace Quorvex.Engine.Input;
 /// the desktop keys ←/→ and A/D, the gamepad's D-pad or its left stick past the dead zone, which hold a
 /// finger on that half of the screen. UI reads the pointer. The pad's D-pad also counts as the arrow
 /// keys, A as Enter and B as Esc, so menus and the back action need no pad code of their own.
+/// Every press the platform reports is seen as a press on one frame and its release on a later one, however
+/// short it was: the raw events are queued and replayed one a frame, in order (<see cref="TakeEvents"/>).
 /// </summary>
 public sealed class InputState
 {
@@ -17,6 +19,18 @@ public sealed class InputState
     private readonly bool[] pad = new bool[RawInput.PadButtonCount];
     private bool previousPointer;
     private bool updated;
+
+    // The replay of reported presses: slot 0 is the pointer, then the keys, then the pad's buttons.
+    private const int Controls = 1 + RawInput.KeyCount + RawInput.PadButtonCount;
+
+    /// <summary>Minutes of frantic tapping at a frame rate that barely moves; beyond it events are dropped.</summary>
+    public const int MaxQueuedEvents = 256;
+
+    private readonly Queue<InputEvent> queued = new(32);
+    private readonly int[] pending = new int[Controls];
+    private readonly bool[] replayed = new bool[Controls];
+    private Vec2 replayedPointer;
+    private bool eventsTaken;
 
     public RawInput Raw { get; } = new();
 
@@ -69,9 +83,98 @@ public sealed class InputState
         Mapping = CanvasMapping.For(ScreenWidth, ScreenHeight, canvas.Width, canvas.Height);
     }
 
+    /// <summary>Reported presses and releases still waiting for their frame.</summary>
+    public int QueuedEvents => queued.Count;
+
+    /// <summary>
+    /// Turns the raw events into this frame's held states: they join the queue, the oldest one is applied, and
+    /// every control with an event applied now or still waiting shows its replayed state instead of the raw
+    /// one. So a press and release inside one frame become a press now and a release on the next frame, and
+    /// two clicks in one frame become four frames. Once nothing waits, the raw held states rule again. Runs
+    /// once a frame, before <see cref="Update"/> (which calls it if nothing did).
+    /// </summary>
+    public void TakeEvents()
+    {
+        if (eventsTaken)
+            return;
+        eventsTaken = true;
+        foreach (var e in Raw.Events)
+        {
+            var slot = Slot(e);
+            if (slot < 0 || queued.Count >= MaxQueuedEvents)
+                continue;
+            queued.Enqueue(e);
+            pending[slot]++;
+        }
+
+        Raw.Events.Clear();
+        var applied = -1;
+        if (queued.TryDequeue(out var next))
+        {
+            applied = Slot(next);
+            pending[applied]--;
+            replayed[applied] = next.Down;
+            if (next.Kind == InputEventKind.Finger)
+                replayedPointer = next.Position;
+        }
+
+        // What is not replayed follows the raw state, which is where a replay of it next begins.
+        for (var slot = 0; slot < Controls; slot++)
+        {
+            if (slot == applied || pending[slot] > 0)
+                Write(slot);
+            else
+                Sync(slot);
+        }
+    }
+
+    private static int Slot(InputEvent e) => e.Kind switch
+    {
+        InputEventKind.Finger => 0,
+        InputEventKind.Key when e.Code is >= 0 and < RawInput.KeyCount => 1 + e.Code,
+        InputEventKind.Pad when e.Code is >= 0 and < RawInput.PadButtonCount => 1 + RawInput.KeyCount + e.Code,
+        _ => -1,
+    };
+
+    private void Sync(int slot)
+    {
+        if (slot == 0)
+        {
+            replayed[0] = Raw.PointerDown;
+            replayedPointer = Raw.PointerPosition;
+        }
+        else if (slot <= RawInput.KeyCount)
+        {
+            replayed[slot] = Raw.Keys[slot - 1];
+        }
+        else
+        {
+            replayed[slot] = Raw.PadButtons[slot - 1 - RawInput.KeyCount];
+        }
+    }
+
+    private void Write(int slot)
+    {
+        if (slot == 0)
+        {
+            Raw.PointerDown = replayed[0];
+            Raw.PointerPosition = replayedPointer;
+        }
+        else if (slot <= RawInput.KeyCount)
+        {
+            Raw.Keys[slot - 1] = replayed[slot];
+        }
+        else
+        {
+            Raw.PadButtons[slot - 1 - RawInput.KeyCount] = replayed[slot];
+        }
+    }
+
     /// <summary>Takes this frame's raw input; the window size gives the letterbox mapping.</summary>
     public void Update(int windowWidth, int windowHeight, float canvasWidth, float canvasHeight)
     {
+        TakeEvents();
+        eventsTaken = false;
         updated = true;
         ScreenWidth = windowWidth;
         ScreenHeight = windowHeight;

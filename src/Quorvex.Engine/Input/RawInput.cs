@@ -1,6 +1,9 @@
 namespace Quorvex.Engine.Input;
 
-/// <summary>What the backend read this frame, in window pixels. Scripts and tests may overwrite it.</summary>
+/// <summary>
+/// What the backend read this frame, in window pixels. Scripts and tests may overwrite it. The held states
+/// are how things stand now; <see cref="Events"/> are the presses and releases that led there.
+/// </summary>
 public sealed class RawInput
 {
     public const int KeyCount = 13;
@@ -28,6 +31,14 @@ public sealed class RawInput
     /// <summary>The window has the focus and is not minimised.</summary>
     public bool WindowActive { get; set; } = true;
 
+    /// <summary>
+    /// Every press and release since the previous frame, in the order they happened; a press and its release
+    /// can both be here while the held state shows neither. The input layer replays them one a frame.
+    /// </summary>
+    public List<InputEvent> Events { get; } = new(16);
+
+    public void Add(InputEvent e) => Events.Add(e);
+
     public bool this[Key key]
     {
         get => Keys[(int)key];
@@ -50,5 +61,8 @@ public sealed class RawInput
         PadStickX = other.PadStickX;
         Array.Copy(other.PadButtons, PadButtons, PadButtonCount);
         WindowActive = other.WindowActive;
+        Events.Clear();
+        foreach (var e in other.Events)
+            Events.Add(e);
     }
 }

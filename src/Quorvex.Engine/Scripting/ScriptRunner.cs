@@ -271,6 +271,7 @@ public sealed class ScriptRunner
         if (!padConnected)
             Array.Clear(raw.PadButtons);
         raw.WindowActive = windowActive;
+        raw.Events.Clear();
     }
 
     private void Run(Engine e, ScriptCommand c)

@@ -48,16 +48,6 @@ public sealed class AdsManager : Component, IRewardedVideoListener, IReportSecti
             listening = true;
             Network.Initialize(GameId, TestMode);
         }
-
-        for (var p = GameObject.Parent; p is not null; p = p.Parent)
-        {
-            if (p.GetComponent<MainController>() is { } controller)
-            {
-                if (!controller.ReportSections.Contains(this))
-                    controller.ReportSections.Add(this);
-                break;
-            }
-        }
     }
 
     protected override void OnDestroy()

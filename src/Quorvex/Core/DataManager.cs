@@ -18,6 +18,9 @@ public sealed class DataManager : Component, IMainManager
     /// <summary>Begun at the end of every run's loading.</summary>
     public ProgressionMiniGame ProgressionMiniGame { get; private set; } = null!;
 
+    /// <summary>Seconds of play a run keeps between two tips; 0 shows each at the end of the frame it is met in.</summary>
+    public float TipInterval { get; private set; }
+
     public DrillComponentAssetProvider DrillComponentAssetProvider { get; private set; } = null!;
     public CrystalProvider CrystalProvider { get; private set; } = null!;
     public NonCrystalProvider NonCrystalProvider { get; private set; } = null!;

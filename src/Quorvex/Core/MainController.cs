@@ -79,6 +79,8 @@ public sealed class MainController : Component
         try
         {
             Translator.Prepare();
+            if (AdsManager is not null && !ReportSections.Contains(AdsManager))
+                ReportSections.Add(AdsManager);
             cameraWorldBounds = new CameraWorldBounds(MainCamera);
             DataManager.Prepare(this);
             UIManager.Prepare(this);

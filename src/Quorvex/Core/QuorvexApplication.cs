@@ -30,6 +30,10 @@ public sealed class QuorvexApplication : IGameApplication
 
     public string? StateName => Game.Controller is null ? null : Game.StateName;
 
+    public IReadOnlyList<string> DataFiles { get; } = [Items.Player.LocalFilePath, Persistent.MetRecord.FileName];
+
+    public void WaitForBackgroundStart() => Warmup?.Join();
+
     public void Start(EngineHost engine)
     {
         if (options.Lang is { } lang)

@@ -15,7 +15,7 @@ public static class StartupWarmup
     public static Thread Start(ItemCatalog catalog)
     {
         // Built here, on the main thread: the catalogue belongs to it.
-        var sample = Player.CreatePlayer(catalog).ToData();
+        var sample = ProfileRecord.ToData(Player.CreatePlayer(catalog));
         var thread = new Thread(() => Run(sample)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Quorvex warm-up" };
         thread.Start();
         return thread;

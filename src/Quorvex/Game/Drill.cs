@@ -80,6 +80,51 @@ public sealed class Drill : Component
 
     public void SetAuger(DrillComponentAsset asset) => auger = Replace(auger, asset, AugerOffset, SortingOrder - 2);
 
+    /// <summary>
+    /// How far the drawn drill reaches sideways from its position, turned anywhere within ±<paramref name="maxTilt"/>
+    /// degrees: the widest of its component visuals' corners, read from their sprites.
+    /// </summary>
+    public float HorizontalReach(float maxTilt)
+    {
+        var limit = Math.Clamp(MathF.Abs(maxTilt), 0f, 180f) * (MathF.PI / 180f);
+        var reach = 0f;
+        foreach (var visual in new[] { piston, engine, auger })
+        {
+            if (visual?.GameObject.GetComponent<SpriteRenderer>()?.Sprite is not { } sprite)
+                continue;
+
+            // In the drill's own units; its scale applies to the whole at the end.
+            var scale = visual.Transform.LocalScale;
+            var size = new Vec2(MathF.Abs(sprite.WorldSize.X * scale.X), MathF.Abs(sprite.WorldSize.Y * scale.Y));
+            var offset = visual.Transform.LocalPosition;
+            var left = offset.X - (sprite.Pivot.X * size.X);
+            var bottom = offset.Y - (sprite.Pivot.Y * size.Y);
+            foreach (var x in new[] { left, left + size.X })
+            {
+                foreach (var y in new[] { bottom, bottom + size.Y })
+                    reach = MathF.Max(reach, CornerReach(x, y, limit));
+            }
+        }
+
+        return reach * MathF.Abs(Transform.LossyScale.X);
+    }
+
+    // A corner at (x, y) turned by t lies at x cos t - y sin t: r cos(t + a). Its widest is r where t + a
+    // is a multiple of pi within the range, else at one end of the range.
+    private static float CornerReach(float x, float y, float limit)
+    {
+        var r = MathF.Sqrt((x * x) + (y * y));
+        var a = MathF.Atan2(y, x);
+        for (var k = -2; k <= 2; k++)
+        {
+            var t = (k * MathF.PI) - a;
+            if (t >= -limit && t <= limit)
+                return r;
+        }
+
+        return MathF.Max(MathF.Abs(r * MathF.Cos(limit + a)), MathF.Abs(r * MathF.Cos(a - limit)));
+    }
+
     public void ResetPositionAndRotation()
     {
         Transform.Position = Vec2.Zero;

@@ -34,6 +34,7 @@ public sealed class GameState : LoadedState, IGameViewListener
     private IPauseHandler? pauseHandler;
     private Locomotion? locomotion;
     private float currentHealth;
+    private float playTime;
     private float recordAtStart;
     private bool newRecordShown;
     private int usedResourceRevives;
@@ -89,6 +90,9 @@ public sealed class GameState : LoadedState, IGameViewListener
     public ILocomotion? Locomotion => locomotion;
 
     public float Depth => locomotion?.Depth ?? 0f;
+
+    /// <summary>Seconds the run has advanced: its frames, without the time spent paused.</summary>
+    public float PlayTime => playTime;
 
     public int UsedResourceRevives => usedResourceRevives;
 
@@ -205,9 +209,10 @@ public sealed class GameState : LoadedState, IGameViewListener
         if (pauseHandler is not null || locomotion is null)
             return;
         var game = Game;
+        playTime += dt;
         game.DrillParametersInfo.UpdateTemporaryEffects(dt);
         locomotion.Update(dt, drillControlLock.IsFree);
-        steeringHint.Update(locomotion.Direction);
+        steeringHint.Update(controller.Engine.Input, drillControlLock.IsFree);
         game.Background.Move(locomotion);
         game.DrillTrail.Move(locomotion);
         game.PickablesController.Move(locomotion);
@@ -217,6 +222,8 @@ public sealed class GameState : LoadedState, IGameViewListener
             game.PickablesController.ExecuteAllInteractions(this);
         if (game.ObstaclesController.HasPendingInteractions)
             game.ObstaclesController.ExecuteAllInteractions(this);
+        game.PickablesController.OfferSightedTips(this);
+        game.ObstaclesController.OfferSightedTips(this);
         view.InfoPanel.Distance = locomotion.Depth;
         CheckNewRecord();
         if (currentHealth <= 0f)
@@ -225,7 +232,7 @@ public sealed class GameState : LoadedState, IGameViewListener
             PauseGame(new EndPauseHandler(this));
             controller.AudioManager.PlaySound(AudioClipName.GameEnd);
         }
-        else if (tipsController.IsPauseScheduled)
+        else if (tipsController.IsPauseDue)
         {
             PauseGame(tipsController);
         }
@@ -238,7 +245,10 @@ public sealed class GameState : LoadedState, IGameViewListener
         view.InfoPanel.SetNormalizedHealth(currentHealth / MaxHealth);
         var change = (currentHealth - before) / MaxHealth;
         if (change < 0f)
+        {
             view.Feedback?.Hit(-change);
+            Game.Report.OnHit(this);
+        }
         else if (change > 0f)
             view.Feedback?.Heal(change);
     }

@@ -51,8 +51,10 @@ public sealed class Locomotion : ILocomotion
         drill.Transform.LocalRotation = 0f;
         interactionRadiusA = drill.InteractionRadiusA;
         interactionRadiusB = drill.InteractionRadiusB;
-        minXPosition = bounds.min.X;
-        maxXPosition = bounds.max.X;
+        // The camera's edges, brought in so that the drawn drill stays whole on screen however far it can turn.
+        var reach = MathF.Min(drill.HorizontalReach(parameters.MaxAngleAsset.MaxValue), bounds.extents.X);
+        minXPosition = bounds.min.X + reach;
+        maxXPosition = bounds.max.X - reach;
         leftIndicator = left;
         rightIndicator = right;
     }
@@ -74,6 +76,11 @@ public sealed class Locomotion : ILocomotion
 
     public float CurrentSpeed => currentSpeed;
 
+    /// <summary>The drill's horizontal limits: the camera's edges inset by how far the drawn drill reaches sideways.</summary>
+    public float MinXPosition => minXPosition;
+
+    public float MaxXPosition => maxXPosition;
+
     public RotationDirection Direction { get; private set; }
 
     private float Speed => drillParametersInfo.Speed;
@@ -92,18 +99,7 @@ public sealed class Locomotion : ILocomotion
         currentAngularSpeed = Approach.MoveTowards(currentAngularSpeed, AngularSpeed, AngularSpeedChangeSpeed * deltaTime);
         currentMaxAngle = Approach.MoveTowards(currentMaxAngle, MaxAngle, MaxAngleChangeSpeed * deltaTime);
 
-        var direction = RotationDirection.None;
-        if (listenInput && input.TouchCount > 0)
-        {
-            // Read every frame: a resize or full screen moves the centre the touch is compared with.
-            var screenCenterX = input.ScreenWidth * 0.5f;
-            var x = input.TouchPosition.X;
-            if (x < screenCenterX)
-                direction = RotationDirection.Left;
-            else if (x > screenCenterX)
-                direction = RotationDirection.Right;
-        }
-
+        var direction = listenInput ? SideHeld(input) : RotationDirection.None;
         Direction = direction;
         var target = direction switch
         {
@@ -134,6 +130,20 @@ public sealed class Locomotion : ILocomotion
         Depth += drillDeltaPosition.Y;
         interactionCenterA = drill.InteractionCenterA;
         interactionCenterB = drill.InteractionCenterB;
+    }
+
+    /// <summary>The half of the screen the first finger holds (keys and pad hold one too), or none.</summary>
+    public static RotationDirection SideHeld(InputState input)
+    {
+        if (input.TouchCount == 0)
+            return RotationDirection.None;
+
+        // Read every frame: a resize or full screen moves the centre the touch is compared with.
+        var screenCenterX = input.ScreenWidth * 0.5f;
+        var x = input.TouchPosition.X;
+        if (x < screenCenterX)
+            return RotationDirection.Left;
+        return x > screenCenterX ? RotationDirection.Right : RotationDirection.None;
     }
 
     /// <summary>Turns along the shorter way round; tilts are the same modulo 360.</summary>

@@ -23,16 +23,23 @@ public sealed class RunsReportSection : IReportSection
     public void OnRunStarted(GameState run) => runs.Add(new Entry(run, controller is null ? null : MiniGames.MiniGameReport.For(controller)));
 
     /// <summary>Health ran out: the death is put down to the last thing that did damage in this run.</summary>
-    public void OnDeath(GameState run)
+    public void OnDeath(GameState run) => Find(run)?.Died();
+
+    /// <summary>The drill lost health.</summary>
+    public void OnHit(GameState run) => Find(run)?.Hit();
+
+    /// <summary>A tip paused the run.</summary>
+    public void OnTipShown(GameState run, InteractableAsset asset) => Find(run)?.TipShown(asset);
+
+    private Entry? Find(GameState run)
     {
         for (var i = runs.Count - 1; i >= 0; i--)
         {
             if (runs[i].Run == run)
-            {
-                runs[i].Died();
-                return;
-            }
+                return runs[i];
         }
+
+        return null;
     }
 
     public void OnRunSaved(GameState run)
@@ -87,6 +94,8 @@ public sealed class RunsReportSection : IReportSection
         private readonly Dictionary<string, int> met = new(StringComparer.Ordinal);
         private readonly List<string> deaths = new();
         private readonly List<double> deathTimes = new();
+        private readonly List<double> hitTimes = new();
+        private readonly List<(string Name, double Seconds, double Played)> tips = new();
         private readonly MiniGames.MiniGameReport? miniGames;
         private readonly int[] miniGamesAtStart;
         private readonly int[] miniGamesAtEnd;
@@ -131,8 +140,14 @@ public sealed class RunsReportSection : IReportSection
         public void Died()
         {
             deaths.Add(lastDamage ?? "unknown");
-            deathTimes.Add(Math.Round(Run.controller.Engine.Time.Time - startTime, 1));
+            deathTimes.Add(Seconds());
         }
+
+        public void Hit() => hitTimes.Add(Seconds());
+
+        public void TipShown(InteractableAsset asset) => tips.Add((asset.Name, Seconds(), Math.Round(Run.PlayTime, 1)));
+
+        private double Seconds() => Math.Round(Run.controller.Engine.Time.Time - startTime, 1);
 
         private void FillLoot()
         {
@@ -174,6 +189,21 @@ public sealed class RunsReportSection : IReportSection
                 writer.WriteStartObject();
                 writer.WriteString("cause", deaths[i]);
                 writer.WriteNumber("seconds", deathTimes[i]);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndArray();
+            writer.WriteStartArray("hits");
+            foreach (var t in hitTimes)
+                writer.WriteNumberValue(t);
+            writer.WriteEndArray();
+            writer.WriteStartArray("tips");
+            foreach (var (name, seconds, played) in tips)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("name", name);
+                writer.WriteNumber("seconds", seconds);
+                writer.WriteNumber("played", played);
                 writer.WriteEndObject();
             }
 

@@ -1,3 +1,4 @@
+using Quorvex.Engine.Input;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.Storage;
 
@@ -9,7 +10,7 @@ namespace Quorvex.Game;
 /// </summary>
 public sealed class SteeringHint
 {
-    public const string ShownKey = "QX_SteeringHintShownKey";
+    public const string ShownKey = PlayerSettings.SteeringHintShownKey;
 
     private readonly KeyValueStore settings;
     private readonly GameObject? view;
@@ -28,10 +29,14 @@ public sealed class SteeringHint
         view?.SetActive(IsShown);
     }
 
-    /// <summary>Called every unpaused frame with the way the player steers.</summary>
-    public void Update(Locomotion.RotationDirection direction)
+    /// <summary>
+    /// Called every unpaused frame. It reads the player's input, not the drill's turn: a player who holds a
+    /// side by any input while the drill cannot turn (a rock slide holds it) has steered all the same. Only
+    /// a finger or mouse then is not counted, since its presses go to what holds the drill.
+    /// </summary>
+    public void Update(InputState input, bool drillFree)
     {
-        if (!IsShown || direction == Locomotion.RotationDirection.None)
+        if (!IsShown || (!drillFree && input.PointerHeld) || Locomotion.SideHeld(input) == Locomotion.RotationDirection.None)
             return;
         settings.SetInt(ShownKey, 1);
         Hide();

@@ -13,7 +13,6 @@ namespace Quorvex.Items;
 public sealed class Player
 {
     public const string LocalFilePath = "QX2Player.qxsave";
-    public const string DamagedSuffix = ProfileFile.DamagedSuffix;
     public const int MaxInventorySize = 27;
 
     public const string AugerFailMessage = "Failed to set current auger.";
@@ -186,130 +185,26 @@ public sealed class Player
         return count;
     }
 
-    internal PlayerData ToData()
-    {
-        var data = new PlayerData
-        {
-            record = Record,
-            currentAugerIndex = currentAugerIndex,
-            currentEngineIndex = currentEngineIndex,
-            currentPistonIndex = currentPistonIndex,
-            knownRecipes = knownRecipes.ToArray(),
-            inventoryItemIds = new string[inventory.Count],
-            inventoryItemEffectivnesses = new int[inventory.Count][],
-        };
-        Crystals.ToArrays(out data.crystalIds, out data.crystalCounts);
-        NonCrystals.ToArrays(out data.nonCrystalIds, out data.nonCrystalCounts);
-        for (var k = 0; k < inventory.Count; k++)
-        {
-            data.inventoryItemIds[k] = inventory[k].Asset.Id;
-            data.inventoryItemEffectivnesses[k] = inventory[k].DuplicateEffectEffectivnesses();
-        }
+    /// <summary>A profile with nothing in it, for the save file's reader to fill.</summary>
+    internal static Player Empty() => new();
 
-        return data;
+    internal void RestoreRecord(float record) => Record = record;
+
+    internal void RestoreKnownRecipe(string id)
+    {
+        if (knownRecipeSet.Add(id))
+            knownRecipes.Add(id);
     }
 
-    /// <summary>
-    /// Builds a profile from a stored record. Unknown or repeated ids and unpaired arrays are damage;
-    /// values that would only fail later (an effect list of another length, an equipped index that no
-    /// longer fits) are mended here with a warning, so a run never starts on a broken profile.
-    /// </summary>
-    /// <paramref name="warn"/> is told each mend (the caller logs it once per file and process).
-    internal static Player FromData(PlayerData data, ItemCatalog catalog, Action<string> warn)
+    /// <summary>Adds a stored item; the stored inventory may hold more than <see cref="MaxInventorySize"/>.</summary>
+    internal void RestoreInventoryItem(DrillComponent item) => inventory.Add(item);
+
+    /// <summary>Equips the stored indices as they are; the reader has mended them to fit the inventory.</summary>
+    internal void RestoreEquipped(int auger, int engine, int piston)
     {
-        var player = new Player { Record = MendedRecord(data.record, warn) };
-        player.Crystals.FromArrays(data.crystalIds, MendedCounts(data.crystalIds, data.crystalCounts, warn), catalog.CrystalProvider);
-        player.NonCrystals.FromArrays(data.nonCrystalIds, MendedCounts(data.nonCrystalIds, data.nonCrystalCounts, warn), catalog.NonCrystalProvider);
-        if (data.knownRecipes is not null)
-        {
-            foreach (var id in data.knownRecipes)
-            {
-                if (id is null)
-                    throw new InvalidDataException("A known recipe id is missing.");
-                if (player.knownRecipeSet.Add(id))
-                    player.knownRecipes.Add(id);
-            }
-        }
-
-        if (data.inventoryItemIds.Length != data.inventoryItemEffectivnesses.Length)
-            throw new InvalidDataException(
-                $"{data.inventoryItemIds.Length} inventory ids but {data.inventoryItemEffectivnesses.Length} effect lists.");
-        var components = catalog.DrillComponentAssetProvider;
-        for (var k = 0; k < data.inventoryItemIds.Length; k++)
-        {
-            var id = data.inventoryItemIds[k];
-            var asset = components.FindAsset(id) ?? throw new InvalidDataException($"Unknown component id {MessageValue.Quote(id)}.");
-            var values = data.inventoryItemEffectivnesses[k];
-            if (values.Length != asset.EffectFactoriesCount)
-            {
-                warn($"Saved component {k} ({id}) has {values.Length} effects, its kind {asset.EffectFactoriesCount}; extra ones dropped, missing ones absent.");
-                Array.Resize(ref values, asset.EffectFactoriesCount);
-            }
-
-            else
-            {
-                values = (int[])values.Clone();
-            }
-
-            MendEffectivenesses(values, k, id, warn);
-            player.inventory.Add(asset.CreateComponent(values));
-        }
-
-        // Every item is kept; production and the like refuse new ones until some are destroyed.
-        if (player.inventory.Count > MaxInventorySize)
-            warn($"The saved inventory holds {player.inventory.Count} items, more than {MaxInventorySize}; all are kept, and no more are taken until it is below that.");
-
-        player.currentAugerIndex = player.MendedIndex(data.currentAugerIndex, DrillComponentType.Auger, warn);
-        player.currentEngineIndex = player.MendedIndex(data.currentEngineIndex, DrillComponentType.Engine, warn);
-        player.currentPistonIndex = player.MendedIndex(data.currentPistonIndex, DrillComponentType.Piston, warn);
-        return player;
-    }
-
-    /// <summary>
-    /// The deepest record a run can set, 2^24 m (16,777 km). A run's depth is a float that adds up each frame's
-    /// step, at most 0.9 m (a top speed of 9 m/s over the longest frame, 0.1 s); from 2^24 on, floats are 2 m
-    /// apart and such a step rounds away, so the depth stops there. At that speed it would be 21 days without a death.
-    /// </summary>
-    public const float MaxRecord = 16_777_216f;
-
-    /// <summary>A record is a depth a run can reach: a finite number from 0 to <see cref="MaxRecord"/>.</summary>
-    public static float MendedRecord(float stored, Action<string>? warn)
-    {
-        if (float.IsFinite(stored) && stored >= 0f && stored <= MaxRecord)
-            return stored;
-        warn?.Invoke(float.IsFinite(stored) && stored > 0f
-            ? $"Saved record {stored.ToString(CultureInfo.InvariantCulture)} is deeper than any run can reach ({MaxRecord.ToString(CultureInfo.InvariantCulture)}); it becomes 0."
-            : $"Saved record {stored.ToString(CultureInfo.InvariantCulture)} is not a depth; it becomes 0.");
-        return 0f;
-    }
-
-    // A negative count can only come from a damaged file; nothing is owed, so it becomes 0.
-    private static int[] MendedCounts(string[] ids, int[] counts, Action<string> warn)
-    {
-        int[]? mended = null;
-        for (var k = 0; k < counts.Length; k++)
-        {
-            if (counts[k] >= 0)
-                continue;
-            mended ??= (int[])counts.Clone();
-            warn($"Saved count {counts[k]} of \"{(k < ids.Length ? ids[k] : "?")}\" is negative; it becomes 0.");
-            mended[k] = 0;
-        }
-
-        return mended ?? counts;
-    }
-
-    // The draw gives values in this range only; anything else would show odd tiers and percentages.
-    private static void MendEffectivenesses(int[] values, int item, string id, Action<string> warn)
-    {
-        for (var i = 0; i < values.Length; i++)
-        {
-            var clamped = Math.Clamp(values[i], DrillComponentAsset.MinEffectiveness, DrillComponentAsset.MaxEffectiveness);
-            if (clamped == values[i])
-                continue;
-            warn($"Saved component {item} ({id}) has effectiveness {values[i]}, outside {DrillComponentAsset.MinEffectiveness}..{DrillComponentAsset.MaxEffectiveness}; it becomes {clamped}.");
-            values[i] = clamped;
-        }
+        currentAugerIndex = auger;
+        currentEngineIndex = engine;
+        currentPistonIndex = piston;
     }
 
     private int CheckedIndex(int value, DrillComponentType type, string failMessage)
@@ -317,22 +212,5 @@ public sealed class Player
         if (value < 0 || value >= inventory.Count || inventory[value]?.Asset.ComponentType != type)
             throw new ArgumentException(failMessage);
         return value;
-    }
-
-    // An equipped index that does not point at an item of its slot's type would fail at the next run.
-    private int MendedIndex(int stored, DrillComponentType type, Action<string> warn)
-    {
-        if (stored >= 0 && stored < inventory.Count && inventory[stored].Asset.ComponentType == type)
-            return stored;
-        for (var i = 0; i < inventory.Count; i++)
-        {
-            if (inventory[i].Asset.ComponentType == type)
-            {
-                warn($"Saved {type} index {stored} does not fit the inventory; item {i} is equipped instead.");
-                return i;
-            }
-        }
-
-        throw new InvalidDataException($"The saved inventory has no {type}.");
     }
 }

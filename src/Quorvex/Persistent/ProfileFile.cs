@@ -27,7 +27,7 @@ public static class ProfileFile
         {
             var data = BinaryDataUtility.LoadData(dataFolder, Player.LocalFilePath);
             if (data is not null)
-                return Player.FromData(data, catalog, mend =>
+                return ProfileRecord.FromData(data, catalog, mend =>
                 {
                     if (notices.TryMarkMendTold(path, mend))
                         log.Warning(mend);
@@ -64,7 +64,7 @@ public static class ProfileFile
     {
         try
         {
-            if (!BinaryDataUtility.SaveData(dataFolder, Player.LocalFilePath, player.ToData()))
+            if (!BinaryDataUtility.SaveData(dataFolder, Player.LocalFilePath, ProfileRecord.ToData(player)))
                 return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

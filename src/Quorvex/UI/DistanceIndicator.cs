@@ -24,6 +24,12 @@ public sealed class DistanceIndicator : Component, ILanguageListener
 
     public Label Indicator { get; private set; } = null!;
 
+    /// <summary>
+    /// A label of its own for the translated caption, set in smaller type above the number: then the indicator's
+    /// text is the number and unit alone, which keeps a long caption from crowding the HUD's row.
+    /// </summary>
+    public Label? Caption { get; private set; }
+
     public string LabelTranslationKey { get; private set; } = "n/s";
 
     public string AppendLabelWith { get; private set; } = ": ";
@@ -94,6 +100,14 @@ public sealed class DistanceIndicator : Component, ILanguageListener
         prepared = true;
         distanceUnit = " " + Translator.Translate(UnitKey);
         distanceKUnit = " " + Translator.Translate(KUnitKey);
-        distanceLabel = Translator.Translate(LabelTranslationKey) + AppendLabelWith + (NewLineAfterLabel ? "\n" : "");
+        var label = Translator.Translate(LabelTranslationKey);
+        if (Caption is not null)
+        {
+            Caption.Text = label;
+            distanceLabel = "";
+            return;
+        }
+
+        distanceLabel = label + AppendLabelWith + (NewLineAfterLabel ? "\n" : "");
     }
 }

@@ -15,6 +15,12 @@ public sealed class InfoPanel : Component
 
     public RectTransform HealthBar { get; private set; } = null!;
 
+    /// <summary>
+    /// The sliced bar drawn inside <see cref="HealthBar"/> when that clips its children: never narrower than its
+    /// two round ends, so a nearly empty bar is the bar's own left end cut short rather than its slices squeezed.
+    /// </summary>
+    public RectTransform? HealthBarFill { get; private set; }
+
     public LootCounter? LootCounter { get; private set; }
 
     public float Distance
@@ -25,6 +31,20 @@ public sealed class InfoPanel : Component
     public void SetNormalizedHealth(float normalizedHealth)
     {
         var h = Math.Clamp(normalizedHealth, 0f, 1f);
-        HealthBar.SizeDelta = new Vec2(MinHealthBarSize + ((MaxHealthBarSize - MinHealthBarSize) * h), HealthBar.SizeDelta.Y);
+        var width = MinHealthBarSize + ((MaxHealthBarSize - MinHealthBarSize) * h);
+        HealthBar.SizeDelta = new Vec2(width, HealthBar.SizeDelta.Y);
+        if (HealthBarFill is { } fill)
+            fill.SizeDelta = new Vec2(MathF.Max(width, EndsWidth(fill)), fill.SizeDelta.Y);
+    }
+
+    // The width of the two ends at the fill's height: borders shrink with the height before anything else.
+    private static float EndsWidth(RectTransform fill)
+    {
+        if (fill.GameObject.GetComponent<Image>()?.Sprite is not { } sprite)
+            return 0f;
+        var (left, bottom, right, top) = sprite.Border;
+        var height = fill.Rect.Height;
+        var k = top + bottom > 0f ? MathF.Min(1f, height / (top + bottom)) : 1f;
+        return (left + right) * k;
     }
 }

@@ -35,7 +35,7 @@ public sealed class InputRecorderTests : IDisposable
     public void A_recorded_session_replays_every_frame_of_pointer_keys_wheel_pad_and_focus()
     {
         // The session: a mouse that drags and lets go somewhere else, keys with Shift, a wheel notch,
-        // a pad plugged in, leaned, pressed and pulled out, and the window losing its focus.
+        // a pad plugged in, leaned, pressed and pulled out, the window losing its focus, and presses shorter than a frame.
         void Act(RawInput r, long f)
         {
             r.PointerDown = f is >= 3 and < 9;
@@ -48,6 +48,15 @@ public sealed class InputRecorderTests : IDisposable
             r[PadButton.A] = f is 11 or 12;
             r[PadButton.RightShoulder] = f >= 15;
             r.WindowActive = f is not (17 or 18);
+
+            // A click and a tapped key that both came and went between two frames, as the window reports them.
+            if (f == 20)
+            {
+                r.Add(InputEvent.OfPointer(true, new Vec2(300.5f, 500f)));
+                r.Add(InputEvent.OfPointer(false, new Vec2(300.5f, 500f)));
+                r.Add(InputEvent.OfKey(Key.Escape, true));
+                r.Add(InputEvent.OfKey(Key.Escape, false));
+            }
         }
 
         var file = Path.Combine(dir, "rec.txt");
@@ -57,7 +66,7 @@ public sealed class InputRecorderTests : IDisposable
             e.InputOverride = Act;
             var recorder = InputRecorder.Create(file);
             recorder.Attach(e);
-            for (var f = 0; f < 24; f++)
+            for (var f = 0; f < 28; f++)
             {
                 e.RunFrame();
                 original.Add(Seen(e));
@@ -84,7 +93,9 @@ public sealed class InputRecorderTests : IDisposable
         Assert.Equal(original, replayed);
         var text = File.ReadAllText(file);
         Assert.Contains("# play it back with: --script FILE --seed 42", text);
-        Assert.EndsWith("23 quit\n", text);
+        Assert.EndsWith("27 quit\n", text);
+        foreach (var line in new[] { "20 press 601 1000\n", "21 release\n", "22 key Escape down\n", "23 key Escape up\n" })
+            Assert.Contains(line, text);
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public sealed class CommandLineTests
     [InlineData(2, "--report")]
     [InlineData(2, "--fullscreen=yes")]
     [InlineData(2, "--headless", "--frames")]
+    [InlineData(2, "--target-fps", "0")]
+    [InlineData(2, "--target-fps", "1001")]
+    [InlineData(2, "--target-fps", "fast")]
     public void Exit_codes_of_the_command_line(int expected, params string[] args)
     {
         var output = new StringWriter();
@@ -79,5 +82,7 @@ public sealed class CommandLineTests
         Assert.True(game.Autoplay);
         Assert.Equal("data/crystals/New.json", game.CreateAsset);
         Assert.Equal("/tmp/assets", o.Assets);
+        Assert.Null(o.TargetFps);
+        Assert.Equal(4, CommandLine.Parse(["--target-fps=4"]).Options.TargetFps);
     }
 }

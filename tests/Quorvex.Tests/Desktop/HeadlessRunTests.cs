@@ -35,7 +35,9 @@ public sealed class HeadlessRunTests : IDisposable
         var frameMs = r.GetProperty("frameMs");
         var (mean, p99, max) = (frameMs.GetProperty("mean").GetDouble(), frameMs.GetProperty("p99").GetDouble(), frameMs.GetProperty("maxAfterFirst").GetDouble());
         Assert.True(mean > 0 && double.IsFinite(mean), $"mean {mean}");
-        Assert.True(p99 <= max, $"p99 {p99} above the slowest frame after the first, {max}"); // six frames make the top 1 %
+        // Six frames make the top 1 %, so the 99th percentile is no slower than the slowest after the first,
+        // up to the 0.01 ms bin whose upper edge it reports.
+        Assert.True(p99 <= max + 0.0101, $"p99 {p99} above the slowest frame after the first, {max}");
         Assert.True(r.GetProperty("wallSeconds").GetDouble() * 1000 >= (mean * 600) - 1, $"{r.GetProperty("wallSeconds")} s of wall clock for 600 frames of {mean} ms");
 
         // The second half, in whole blocks of frames, counts at least half of the 600; bytes per frame are

@@ -55,6 +55,59 @@ public sealed class FairStartScenarioTests
         Assert.True(HintVisible(game));
     }
 
+    public static TheoryData<string, bool, bool> SteeringInputs => new()
+    {
+        // input, the drill held by a rock slide, the hint gone
+        { "key Left", false, true },
+        { "key D", false, true },
+        { "pad D-pad right", false, true },
+        { "pad stick left", false, true },
+        { "mouse on the left half", false, true },
+        { "key Left", true, true },
+        { "key D", true, true },
+        { "pad D-pad right", true, true },
+        { "pad stick left", true, true },
+        // Its presses go to the rock slide, not to steering.
+        { "mouse on the left half", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteeringInputs))]
+    public void The_steering_hint_goes_at_the_first_steer_by_every_input_even_while_a_rock_slide_holds_the_drill(string input, bool held, bool gone)
+    {
+        using var game = new GameHarness(settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
+        game.WaitForState("MenuState");
+        var run = StartRun(game);
+        game.StepUntil(() => run.Locomotion is not null, 120, "locomotion");
+        var pending = game.Platform.Pending;
+        pending.PadConnected = true;
+        game.Step(30);
+        if (held)
+            run.miniGames.ActivateMiniGame(game.Game.Assets.Get<Quorvex.Game.MiniGames.BlockadeMiniGame>("Blockade"));
+        game.Step();
+        Assert.True(HintVisible(game));
+        Assert.Equal(!held, run.drillControlLock.IsFree);
+
+        switch (input)
+        {
+            case "key Left": pending[Key.Left] = true; break;
+            case "key D": pending[Key.D] = true; break;
+            case "pad D-pad right": pending[PadButton.DPadRight] = true; break;
+            case "pad stick left": pending.PadStickX = -0.8f; break;
+            default:
+                pending.PointerPosition = game.Engine.Input.Mapping.CanvasToWindow(new Quorvex.Engine.Vec2(60f, 1500f));
+                pending.PointerDown = true;
+                break;
+        }
+
+        game.Step(3);
+        Assert.False(run.IsGamePaused);
+        Assert.Equal(!gone, HintVisible(game));
+        Assert.Equal(gone ? 1 : 0, game.Engine.Settings.GetInt(SteeringHint.ShownKey, 0));
+        if (held)
+            Assert.Equal(0f, game.Controller.GameManager.Drill.Transform.LocalRotation);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

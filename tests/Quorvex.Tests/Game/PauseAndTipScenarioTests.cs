@@ -131,31 +131,39 @@ public sealed class PauseAndTipScenarioTests
     [Fact]
     public void A_tip_is_shown_once_per_run_at_the_end_of_its_frame_and_again_in_the_next_run()
     {
-        using var game = NewGame(tips: true);
-        var run = Start(game);
+        // An emptied world, so that nothing met on the way comes between; tips on from here.
+        using var game = NewGame();
+        var run = Quorvex.Tests.Game.MiniGames.MiniGameRun.Start(game);
+        Quorvex.Tests.Game.MiniGames.MiniGameRun.StopGenerating(game);
+        run.tipsController.ShowTips = true;
         var amber = Asset<CrystalAsset>(game, "Amber");
         var rock = Asset<InteractableAsset>(game, "Rock");
-        run.TryScheduleTip(rock);
         run.TryScheduleTip(amber);
+        run.TryScheduleTip(rock);
         Assert.Null(run.PauseHandler);
 
         game.Step();
 
+        // The thing that harms the drill goes first; the other waits its turn.
         Assert.Same(run.tipsController, run.PauseHandler);
-        Assert.Equal(amber.Tip, game.Text(Tip + "/Box/Content"));
-        Assert.Same(amber.Sprite, game.Controller.UIManager.GameView.TipPanel.Avatar.Sprite);
+        Assert.Equal(rock.Tip, game.Text(Tip + "/Box/Content"));
+        Assert.Same(rock.Sprite, game.Controller.UIManager.GameView.TipPanel.Avatar.Sprite);
         Assert.True(Shown(game, Tip + "/Box/TipButton/V"));
+        var shownAt = run.PlayTime;
         game.Click(Tip + "/Box/Continue");
         Assert.Null(run.PauseHandler);
         Assert.False(Shown(game, Tip));
 
-        run.TryScheduleTip(amber);
-        Assert.False(run.tipsController.IsPauseScheduled);
         run.TryScheduleTip(rock);
-        game.Step();
+        Assert.Same(amber, run.tipsController.NextTip);
+        Assert.False(run.tipsController.IsWaiting(rock));
+        game.StepUntil(() => run.PauseHandler is not null, 60 * 12, "the second tip");
         Assert.Same(run.tipsController, run.PauseHandler);
-        Assert.Equal(rock.Tip, game.Text(Tip + "/Box/Content"));
+        Assert.Equal(amber.Tip, game.Text(Tip + "/Box/Content"));
+        Assert.InRange(run.PlayTime - shownAt, run.tipsController.Interval, run.tipsController.Interval + 0.05f);
         game.Click(Tip + "/Box/Continue");
+        run.TryScheduleTip(amber);
+        Assert.False(run.tipsController.IsWaiting(amber));
 
         game.Click("Canvas/GameView/Pause");
         game.Click(Pause + "/Box/Menu");
@@ -163,6 +171,38 @@ public sealed class PauseAndTipScenarioTests
         var next = Start(game);
         next.TryScheduleTip(amber);
         Assert.True(next.tipsController.IsPauseScheduled);
+    }
+
+    [Fact]
+    public void Of_two_met_in_one_frame_the_later_tip_comes_first_a_harmful_thing_goes_ahead_and_tips_switched_off_drop_those_waiting()
+    {
+        using var game = NewGame();
+        var run = Quorvex.Tests.Game.MiniGames.MiniGameRun.Start(game);
+        Quorvex.Tests.Game.MiniGames.MiniGameRun.StopGenerating(game);
+        run.tipsController.ShowTips = true;
+        var amber = Asset<CrystalAsset>(game, "Amber");
+        var jade = Asset<CrystalAsset>(game, "Jade");
+        var ruby = Asset<CrystalAsset>(game, "Ruby");
+        var rock = Asset<InteractableAsset>(game, "Rock");
+        run.TryScheduleTip(amber);
+        run.TryScheduleTip(jade);
+        game.Step();
+        Assert.Equal(jade.Tip, game.Text(Tip + "/Box/Content"));
+        game.Click(Tip + "/Box/Continue");
+
+        // Met in later frames: ruby waits behind amber, the rock, which harms the drill, goes ahead of both.
+        run.TryScheduleTip(ruby);
+        game.Step();
+        run.TryScheduleTip(rock);
+        game.StepUntil(() => run.PauseHandler is not null, 60 * 12, "the second tip");
+        Assert.Equal(rock.Tip, game.Text(Tip + "/Box/Content"));
+        Assert.Same(amber, run.tipsController.NextTip);
+
+        game.Click(Tip + "/Box/TipButton");
+        game.Click(Tip + "/Box/Continue");
+        Assert.False(run.tipsController.IsPauseScheduled);
+        game.Step(60 * 12);
+        Assert.Null(run.PauseHandler);
     }
 
     [Fact]

@@ -58,8 +58,10 @@ public sealed class RunEdgeCaseTests
     [Fact]
     public void Health_taken_to_zero_by_a_touch_ends_the_run_in_that_frame_and_the_touch_s_tip_waits()
     {
-        using var game = NewGame(tips: true);
+        // Tips on once the world is emptied, so that this touch's tip is the run's first and needs no wait.
+        using var game = NewGame();
         var run = Quorvex.Tests.Game.MiniGames.MiniGameRun.Start(game);
+        run.tipsController.ShowTips = true;
         var rock = new HealthChangerInteractableAsset { Name = "TestBoulder", Health = -100000f, HasTip = true };
         Quorvex.Tests.Game.MiniGames.MiniGameRun.PutUnderDrill(game, rock);
 

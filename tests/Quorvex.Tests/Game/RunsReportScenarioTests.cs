@@ -224,7 +224,7 @@ public sealed class RunsReportScenarioTests
         try
         {
             var file = Path.Combine(folder, "r.json");
-            string[] args = ["--headless", "--autoplay", "--seed", "3", "--frames", "40000", "--report", file, "--data-dir", Path.Combine(folder, "data"), "--assets", GameHarness.RepoAssets];
+            string[] args = ["--headless", "--autoplay", "--seed", "3", "--frames", "50000", "--report", file, "--data-dir", Path.Combine(folder, "data"), "--assets", GameHarness.RepoAssets];
             Assert.Equal(0, DesktopApp.Run(args, TextWriter.Null, TextWriter.Null));
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
             AssertAgrees(doc.RootElement);

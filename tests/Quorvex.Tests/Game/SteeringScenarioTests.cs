@@ -232,8 +232,12 @@ public sealed class SteeringScenarioTests
     {
         var (game, run) = Begin();
         using var _ = game;
+        // The camera's edge brought in by the drawn drill's reach at the widest tilt it can take.
         var bounds = game.Controller.CameraWorldBounds;
-        var edge = input.EndsWith("right", StringComparison.Ordinal) ? bounds.max.X : bounds.min.X;
+        var drill = game.Controller.GameManager.Drill;
+        var reach = drill.HorizontalReach(game.Controller.GameManager.DrillParametersInfo.MaxAngleAsset.MaxValue);
+        Assert.True(reach > 0.2f && reach < bounds.extents.X, $"reach {reach}");
+        var edge = input.EndsWith("right", StringComparison.Ordinal) ? bounds.max.X - reach : bounds.min.X + reach;
         Hold(game, input);
         game.StepUntil(() => Drill(game).Position.X == edge, 3000, "the edge");
         var locomotion = Locomotion(run);
@@ -244,6 +248,60 @@ public sealed class SteeringScenarioTests
         var tilt = Drill(game).LocalRotation * MathF.PI / 180f;
         Assert.NotEqual(0f, tilt);
         Assert.Equal(MathF.Cos(tilt) * locomotion.CurrentSpeed / 60f, locomotion.DrillDeltaPositionY, 5);
+    }
+
+    [Theory]
+    [InlineData("touch far right", 540, 960)]
+    [InlineData("touch far left", 540, 960)]
+    [InlineData("right key", 1600, 900)]
+    [InlineData("left key", 1600, 900)]
+    [InlineData("right key", 900, 900)]
+    [InlineData("left key", 400, 1400)]
+    public void Held_against_a_side_the_drawn_drill_stays_whole_on_screen_in_any_window(string input, int width, int height)
+    {
+        var (game, run) = Begin();
+        using var _ = game;
+        game.Platform.Resize(width, height);
+        var renderer = ((Engine.Headless.HeadlessPlatform)game.Platform).HeadlessRenderer;
+        renderer.Capture = true;
+        var right = input.Contains("right", StringComparison.Ordinal);
+        var locomotion = Locomotion(run);
+        Hold(game, input);
+        game.StepUntil(() => Drill(game).Position.X == (right ? locomotion.MaxXPosition : locomotion.MinXPosition), 3000, "the side");
+
+        // Pressed there for a while, through the tilt's whole ramp; the drill's quads as the canvas gets them.
+        var canvas = renderer.LastCanvas;
+        float outermost = right ? 0f : canvas.Width;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            game.Step();
+            var quads = renderer.LastFrame.Where(c => c.Source is "PistonVisual" or "EngineVisual" or "AugerVisual").ToList();
+            Assert.Equal(3, quads.Count);
+            foreach (var q in quads)
+            {
+                foreach (var (x, y) in Corners(q))
+                {
+                    Assert.True(x >= -0.5f && x <= canvas.Width + 0.5f && y >= 0f && y <= canvas.Height, $"frame {frame}: {q.Source} reaches ({x:0.0}, {y:0.0}), off the {canvas.Width}x{canvas.Height} canvas");
+                    outermost = right ? MathF.Max(outermost, x) : MathF.Min(outermost, x);
+                }
+            }
+        }
+
+        // Whole, and still beside the edge: no more than a sliver of room left.
+        var gap = right ? canvas.Width - outermost : outermost;
+        Assert.True(gap < 0.1f * canvas.Width, $"the drill keeps {gap:0} canvas pixels from the edge");
+    }
+
+    /// <summary>The four corners of a drawn quad: turned clockwise about where its origin lands.</summary>
+    private static IEnumerable<(float X, float Y)> Corners(Engine.Rendering.DrawCommand q)
+    {
+        var rad = q.Rotation * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(rad);
+        foreach (var u in new[] { -q.OriginX, q.W - q.OriginX })
+        {
+            foreach (var v in new[] { -q.OriginY, q.H - q.OriginY })
+                yield return (q.X + (u * cos) - (v * sin), q.Y + (u * sin) + (v * cos));
+        }
     }
 
     [Fact]

@@ -265,6 +265,6 @@ public sealed class DataFolderProcessTests : IDisposable
         var log = File.ReadAllLines(Path.Combine(Data, "quorvex.log"));
         Assert.Single(log, l => l.Contains("Saved record 3.4E+38 is deeper than any run can reach", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(Data, "*.damaged-*"));
-        Assert.InRange(PlayerDataReader.Read(File.ReadAllBytes(SavePath))!.record, 0f, Player.MaxRecord);
+        Assert.InRange(PlayerDataReader.Read(File.ReadAllBytes(SavePath))!.record, 0f, ProfileRecord.MaxRecord);
     }
 }

@@ -1,4 +1,5 @@
 using Quorvex.Items;
+using Quorvex.Persistent;
 
 namespace Quorvex.Tests.Items;
 
@@ -116,7 +117,7 @@ public class PlayerTests
         Assert.Equal(["titan_piston", "lucky_auger"], player.KnownRecipes);
         Assert.True(player.IsRecipeKnown(items.TitanPiston));
         Assert.False(player.IsRecipeKnown(items.BasicAuger));
-        Assert.Equal(["titan_piston", "lucky_auger"], player.ToData().knownRecipes!);
+        Assert.Equal(["titan_piston", "lucky_auger"], ProfileRecord.ToData(player).knownRecipes!);
     }
 
     [Theory]

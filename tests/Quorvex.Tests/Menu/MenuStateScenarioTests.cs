@@ -5,6 +5,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Input;
 using Quorvex.Items;
 using Quorvex.Menu;
+using Quorvex.Persistent;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Scenario;
 
@@ -197,7 +198,7 @@ public sealed class MenuStateScenarioTests
             Assert.True(confirmation.IsVisible);
             Assert.False(confirmation.ConfirmButtonVisible);
             Assert.True(confirmation.CancelButtonVisible);
-            var kept = Directory.GetFiles(dir, Player.LocalFilePath + Player.DamagedSuffix + "*");
+            var kept = Directory.GetFiles(dir, Player.LocalFilePath + ProfileFile.DamagedSuffix + "*");
             Assert.Single(kept);
             // The kept name, wrapped at its punctuation on lines of its own (the folder may be shortened).
             Assert.Contains(Path.GetFileName(kept[0]), confirmation.Content.Replace("\n", "", StringComparison.Ordinal), StringComparison.Ordinal);

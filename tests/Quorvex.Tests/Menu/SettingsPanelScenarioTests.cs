@@ -93,7 +93,7 @@ public sealed class SettingsPanelScenarioTests
         var game = menu.Game;
         var run = Quorvex.Tests.Game.PauseRun.Start(game);
         game.Step(5);
-        Assert.StartsWith("Depth: ", run.view.InfoPanel.DistanceIndicator.Indicator.PlainText);
+        Assert.Equal("Depth", run.view.InfoPanel.DistanceIndicator.Caption!.PlainText);
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
         game.WaitForState(nameof(MenuState));
@@ -108,7 +108,7 @@ public sealed class SettingsPanelScenarioTests
             Assert.Equal(polish[page], PanelTexts(menu, page));
         run = Quorvex.Tests.Game.PauseRun.Start(game);
         game.Step(5);
-        Assert.StartsWith("Głębokość: ", run.view.InfoPanel.DistanceIndicator.Indicator.PlainText);
+        Assert.Equal("Głębokość", run.view.InfoPanel.DistanceIndicator.Caption!.PlainText);
     }
 
     [Theory]

@@ -63,7 +63,7 @@ public sealed class SaveFileTests : IDisposable
         saved.Save(temp.Folder);
         var loaded = Player.LoadOrCreatePlayer(temp.Folder, items.Catalog, notices, log);
 
-        AssertSameProfile(saved.ToData(), loaded.ToData());
+        AssertSameProfile(ProfileRecord.ToData(saved), ProfileRecord.ToData(loaded));
         Assert.Equal(["diamond", "amber", "jade"], loaded.Crystals.Select(e => e.Key.Id));
         Assert.NotSame(loaded.GetInventoryItem(3), loaded.GetInventoryItem(5));
         Assert.Same(items.TitanPiston, loaded.CurrentPiston.Asset);
@@ -75,7 +75,7 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void The_legacy_formatter_reads_our_file_with_the_same_values()
     {
-        var data = FullProfile().ToData();
+        var data = ProfileRecord.ToData(FullProfile());
         var legacy = LegacyFormatter.Read(PlayerDataWriter.Write(data));
         AssertSameProfile(data, ToGame(legacy));
 
@@ -193,7 +193,7 @@ public sealed class SaveFileTests : IDisposable
     [MemberData(nameof(UnreadableCases))]
     public void An_unreadable_file_is_kept_beside_the_original_and_a_new_profile_is_used(string name)
     {
-        var good = FullProfile().ToData();
+        var good = ProfileRecord.ToData(FullProfile());
         var bytes = name switch
         {
             "empty" => [],
@@ -231,7 +231,7 @@ public sealed class SaveFileTests : IDisposable
     [InlineData("one effect list", PlayerDataReader.MaxArrayLength + 1, false)]
     public void Arrays_up_to_the_bound_load_and_a_longer_one_sets_the_file_aside(string array, int length, bool loads)
     {
-        var data = With(FullProfile().ToData(), d =>
+        var data = With(ProfileRecord.ToData(FullProfile()), d =>
         {
             if (array == "known recipes")
                 d.knownRecipes = Enumerable.Repeat("titan_piston", length).ToArray();
@@ -260,7 +260,7 @@ public sealed class SaveFileTests : IDisposable
     [Fact]
     public void Stored_values_that_would_break_a_run_are_mended_with_a_warning()
     {
-        var data = With(FullProfile().ToData(), d =>
+        var data = With(ProfileRecord.ToData(FullProfile()), d =>
         {
             d.inventoryItemEffectivnesses[3] = [40, 50, 60]; // titan piston has two effects
             d.inventoryItemEffectivnesses[4] = [];           // lucky auger has one
@@ -288,12 +288,12 @@ public sealed class SaveFileTests : IDisposable
         File.WriteAllBytes(temp.SavePath, earlier);
 
         var loaded = Player.LoadOrCreatePlayer(temp.Folder, items.Catalog, notices, log);
-        AssertSameProfile(FullProfile().ToData(), loaded.ToData());
+        AssertSameProfile(ProfileRecord.ToData(FullProfile()), ProfileRecord.ToData(loaded));
         Assert.Empty(lines);
 
         Assert.True(loaded.Save(temp.Folder));
         Assert.Equal(earlier, File.ReadAllBytes(temp.SavePath));
-        Assert.Equal(earlier, PlayerDataWriter.Write(FullProfile().ToData()));
+        Assert.Equal(earlier, PlayerDataWriter.Write(ProfileRecord.ToData(FullProfile())));
         Assert.Equal([Player.LocalFilePath], temp.Files());
     }
 
@@ -312,14 +312,14 @@ public sealed class SaveFileTests : IDisposable
 
         Assert.Equal([Player.LocalFilePath], temp.Files());
         var loaded = Player.LoadOrCreatePlayer(temp.Folder, items.Catalog, notices, log);
-        AssertSameProfile(first.ToData(), loaded.ToData());
+        AssertSameProfile(ProfileRecord.ToData(first), ProfileRecord.ToData(loaded));
     }
 
     [Fact]
     public void Mutated_files_end_as_a_loaded_profile_or_a_file_set_aside()
     {
         var random = new Random(20240517);
-        byte[][] seeds = [PlayerDataWriter.Write(FullProfile().ToData()), LegacyFormatter.Write(ToLegacy(FullProfile().ToData()))];
+        byte[][] seeds = [PlayerDataWriter.Write(ProfileRecord.ToData(FullProfile())), LegacyFormatter.Write(ToLegacy(ProfileRecord.ToData(FullProfile())))];
         var className = System.Text.Encoding.UTF8.GetBytes(LegacyFormatter.ClassName);
         int[] inflated = [int.MaxValue, 100_000_000, -1, 65_536, 4097, int.MinValue];
         var (loadedCount, setAside) = (0, 0);

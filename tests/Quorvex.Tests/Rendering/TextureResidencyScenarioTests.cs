@@ -17,6 +17,9 @@ public sealed class TextureResidencyScenarioTests
     /// <summary>Long enough for the pools to make their first instances, whose pop animation registers its frames.</summary>
     private const int RunFrames = 120;
 
+    // Tips off: the run's first tip would be up when these tests press the pause button.
+    private static GameHarness NewGame() => new(settings: s => s.SetInt(Quorvex.Game.TipsController.ShowTipsKey, 0));
+
     private static HeadlessRenderer Renderer(GameHarness game) => (HeadlessRenderer)game.Platform.Renderer;
 
     private static Texture Image(GameHarness game, string name) =>
@@ -40,7 +43,7 @@ public sealed class TextureResidencyScenarioTests
     [Fact]
     public void Leaving_a_run_releases_its_images_keeps_the_resident_ones_and_the_next_run_loads_them_again()
     {
-        using var game = new GameHarness();
+        using var game = NewGame();
         var renderer = Renderer(game);
         game.WaitForState("MenuState");
 
@@ -89,7 +92,7 @@ public sealed class TextureResidencyScenarioTests
     [Fact]
     public void A_released_image_drawn_again_is_loaded_again_and_drawn()
     {
-        using var game = new GameHarness();
+        using var game = NewGame();
         var renderer = Renderer(game);
         game.WaitForState("MenuState");
         ToRunAndBack(game);
@@ -115,7 +118,7 @@ public sealed class TextureResidencyScenarioTests
     [Fact]
     public void Above_the_designer_threshold_nothing_is_released()
     {
-        using var game = new GameHarness();
+        using var game = NewGame();
         var renderer = Renderer(game);
         var shipped = game.Engine.Resources.Residency!;
         game.Engine.Resources.Residency = new TextureResidency(shipped.Resident, shipped.Screens, releaseAboveBytes: 1L << 40);

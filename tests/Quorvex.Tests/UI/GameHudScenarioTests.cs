@@ -22,13 +22,16 @@ public sealed class GameHudScenarioTests
     private static Locomotion Locomotion(GameState run) => (Locomotion)run.Locomotion!;
 
     [Theory]
-    [InlineData(0, "Depth: ")]
-    [InlineData(1, "Głębokość: ")]
-    public void The_depth_shows_whole_units_below_a_thousand_and_kilo_units_with_two_decimals_from_it(int language, string label)
+    [InlineData(0, "Depth")]
+    [InlineData(1, "Głębokość")]
+    public void The_depth_shows_whole_units_below_a_thousand_and_kilo_units_with_two_decimals_from_it(int language, string caption)
     {
         using var game = NewGame(language);
         var run = PauseRun.Start(game);
         var text = run.view.InfoPanel.DistanceIndicator.Indicator;
+
+        // The caption stands in its own smaller line above the number.
+        Assert.Equal(caption, run.view.InfoPanel.DistanceIndicator.Caption!.PlainText);
         var sep = System.Globalization.CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
 
         // Tiny frames, so that the depth the test sets moves by almost nothing before it is shown.
@@ -41,8 +44,86 @@ public sealed class GameHudScenarioTests
         {
             Locomotion(run).Depth = depth;
             game.Step();
-            Assert.Equal(label + shown, text.PlainText);
+            Assert.Equal(shown, text.PlainText);
         }
+    }
+
+    [Fact]
+    public void The_health_bar_is_drawn_as_its_own_bar_cut_to_the_health_from_empty_to_full()
+    {
+        using var game = NewGame();
+        var run = PauseRun.Start(game);
+        game.Controller.GameManager.PickablesController.Clear();
+        game.Controller.GameManager.ObstaclesController.Clear();
+        var renderer = ((Engine.Headless.HeadlessPlatform)game.Platform).HeadlessRenderer;
+        renderer.Capture = true;
+        var info = run.view.InfoPanel;
+        var image = info.HealthBar.GameObject.GetComponentInChildren<Engine.UI.Image>()!;
+        var sprite = image.Sprite!;
+        var (left, bottom, right, top) = sprite.Border;
+        float? fullScale = null;
+
+        // Full first: its slices' vertical scale is the bar's own; every other value draws with it.
+        foreach (var h in new[] { 1f, 0.99f, 0.75f, 0.5f, 0.25f, 0.1f, 0.09f, 0.08f, 0.06f, 0.04f, 0.02f, 0.01f, 0.005f, 0.001f, 0f })
+        {
+            run.ChangeHealth((h * run.MaxHealth) - run.CurrentHealth);
+            game.Step();
+            var bar = info.HealthBar.Rect;
+            var width = info.MinHealthBarSize + ((info.MaxHealthBarSize - info.MinHealthBarSize) * h);
+            Assert.Equal(width, bar.Width, 2);
+            var seen = Visible(renderer.LastFrame, image.GameObject.Name);
+            var what = $"health {h}: {string.Join(", ", seen.Select(q => $"[{q.Shown} from {q.Cmd.SrcX:0},{q.Cmd.SrcY:0} {q.Cmd.SrcW:0}x{q.Cmd.SrcH:0}]"))}";
+
+            // What shows covers exactly the bar's width from its left end, at its full height.
+            var area = seen.Sum(q => q.Shown.Width * q.Shown.Height);
+            Assert.True(MathF.Abs(area - (width * bar.Height)) < 1f, $"{what}: {area:0} shown of {width * bar.Height:0}");
+            if (width > 0f)
+            {
+                Assert.Equal(bar.X, seen.Min(q => q.Shown.X), 1);
+                Assert.Equal(bar.X + width, seen.Max(q => q.Shown.Right), 1);
+                Assert.Equal(bar.Y, seen.Min(q => q.Shown.Y), 1);
+                Assert.Equal(bar.Bottom, seen.Max(q => q.Shown.Bottom), 1);
+            }
+
+            // No slice squeezed or stretched upright, and the round ends keep their shape.
+            foreach (var (cmd, _) in seen)
+            {
+                var scale = cmd.H / cmd.SrcH;
+                fullScale ??= scale;
+                Assert.True(MathF.Abs(scale - fullScale.Value) < 1e-3f, $"{what}: a slice drawn at {scale:0.000} of its height, the full bar's at {fullScale:0.000}");
+                var cap = cmd.SrcX + cmd.SrcW <= sprite.X + left + 0.01f || cmd.SrcX >= sprite.X + sprite.Width - right - 0.01f;
+                if (cap)
+                    Assert.True(MathF.Abs((cmd.W / cmd.SrcW) - fullScale.Value) < 1e-3f, $"{what}: an end drawn {cmd.W / cmd.SrcW:0.000} wide for {scale:0.000} high");
+            }
+        }
+    }
+
+    /// <summary>The named image's quads with the part of each that the scissors let through.</summary>
+    private static List<(Engine.Rendering.DrawCommand Cmd, Engine.UI.UiRect Shown)> Visible(IReadOnlyList<Engine.Rendering.DrawCommand> frame, string name)
+    {
+        var clips = new Stack<Engine.UI.UiRect>();
+        var shown = new List<(Engine.Rendering.DrawCommand, Engine.UI.UiRect)>();
+        foreach (var c in frame)
+        {
+            switch (c.Kind)
+            {
+                case Engine.Rendering.DrawKind.ScissorBegin:
+                    var r = new Engine.UI.UiRect(c.X, c.Y, c.W, c.H);
+                    clips.Push(clips.Count > 0 ? clips.Peek().Intersect(r) : r);
+                    break;
+                case Engine.Rendering.DrawKind.ScissorEnd:
+                    clips.Pop();
+                    break;
+                case Engine.Rendering.DrawKind.Texture when c.Source == name:
+                    var quad = new Engine.UI.UiRect(c.X - c.OriginX, c.Y - c.OriginY, c.W, c.H);
+                    var cut = clips.Count > 0 ? clips.Peek().Intersect(quad) : quad;
+                    if (cut.Width > 0f && cut.Height > 0f)
+                        shown.Add((c, cut));
+                    break;
+            }
+        }
+
+        return shown;
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class RecordLabelFitScenarioTests
         var cases = new TheoryData<TranslationLanguage, float>();
         foreach (var language in new[] { TranslationLanguage.En, TranslationLanguage.Pl })
         {
-            foreach (var record in new[] { Player.MaxRecord, Player.MaxRecord - 5f, 3.4e38f, 1e8f })
+            foreach (var record in new[] { ProfileRecord.MaxRecord, ProfileRecord.MaxRecord - 5f, 3.4e38f, 1e8f })
                 cases.Add(language, record);
         }
 
@@ -46,7 +46,7 @@ public sealed class RecordLabelFitScenarioTests
             game.Step(2);
             var menu = game.Controller.UIManager.MenuView;
             AssertFits(game, menu.RecordIndicator!.Indicator);
-            var kept = record <= Player.MaxRecord;
+            var kept = record <= ProfileRecord.MaxRecord;
             Assert.Equal(kept ? record : 0f, ((Quorvex.Menu.MenuState)game.Controller.CurrentState!).Player!.Record);
 
             var run = PauseRun.Start(game);
@@ -56,7 +56,7 @@ public sealed class RecordLabelFitScenarioTests
             AssertFits(game, end.ResultRecord!);
 
             // A run as deep as a run can go, past the record: the depth and "new record" lines.
-            end.ShowResult(Player.MaxRecord, 10f);
+            end.ShowResult(ProfileRecord.MaxRecord, 10f);
             game.Step();
             AssertFits(game, end.ResultRecord!);
             AssertFits(game, end.ResultDepth!);

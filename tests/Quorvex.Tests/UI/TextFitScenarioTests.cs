@@ -131,6 +131,78 @@ public sealed class TextFitScenarioTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData(TranslationLanguage.En)]
+    [InlineData(TranslationLanguage.Pl)]
+    public void The_runs_depth_and_count_fit_beside_each_other_at_every_depth_and_count_a_run_can_reach(TranslationLanguage language)
+    {
+        using var game = new GameHarness(settings: s =>
+        {
+            s.SetInt(Translator.LanguageKey, (int)language);
+            s.SetInt(TipsController.ShowTipsKey, 0);
+        });
+        var renderer = ((HeadlessPlatform)game.Platform).HeadlessRenderer;
+        renderer.UseFontMetrics = true;
+        renderer.Capture = true;
+        var run = Tests.Game.PauseRun.Start(game);
+        game.Controller.GameManager.PickablesController.Clear();
+        game.Controller.GameManager.ObstaclesController.Clear();
+        var info = run.view.InfoPanel;
+        var depth = info.DistanceIndicator.Indicator;
+        var counter = info.LootCounter!;
+        var faults = new List<string>();
+        Engine.UI.UiRect RectOf(string path) => game.Engine.World.Find(path)!.RequireComponent<RectTransform>().Rect;
+        var canvas = new Engine.UI.UiRect(0f, 0f, renderer.LastCanvas.Width, renderer.LastCanvas.Height);
+
+        // Tiny frames: the depth set stays what it is, and the count stays lifted by the pickup as the player sees it.
+        game.Platform.Step = 1e-5f;
+        foreach (var metres in new[] { 0f, 9f, 627f, 999.4f, 999.6f, 1000f, 1080f, 9999f, 10000f, 54321f, 88888f, 99900f, 99994f })
+        {
+            foreach (var total in new[] { 0, 9, 123, 1000, 88888, 99999 })
+            {
+                counter.ResetCount();
+                counter.Add(total);
+                ((Locomotion)run.Locomotion!).Depth = metres;
+                game.Step();
+                var what = $"{metres} m, {total} picked up";
+                Check(game, depth, what + ": depth", faults);
+                Check(game, counter.Count, what + ": count", faults);
+
+                // What is drawn: each text's own extent, clear of the other and of the HUD's images.
+                var drawn = new List<(string Name, Engine.UI.UiRect Rect)>
+                {
+                    ("pause button", RectOf("Canvas/GameView/Pause")),
+                    ("health bar", RectOf("Canvas/GameView/Info/HealthFrame")),
+                    ("count icon", RectOf("Canvas/GameView/Info/Loot/Icon")),
+                };
+                Check(game, info.DistanceIndicator.Caption!, what + ": depth caption", faults);
+                foreach (var label in new[] { info.DistanceIndicator.Caption!, depth, counter.Count })
+                {
+                    foreach (var c in renderer.LastFrame.Where(c => c.Kind == Engine.Rendering.DrawKind.Text && c.Source == label.GameObject.Name))
+                    {
+                        var size = game.Engine.Renderer.MeasureText(c.Font!, c.TextSpan, c.FontSize);
+                        var rect = new Engine.UI.UiRect(c.X, c.Y, size.X, c.FontSize);
+                        if (rect.X < canvas.X || rect.Y < canvas.Y || rect.Right > canvas.Right || rect.Bottom > canvas.Bottom)
+                            faults.Add($"{what}: \"{c.TextSpan}\" at {rect} leaves the canvas");
+                        drawn.Add(("\"" + c.TextSpan.ToString() + "\"", rect));
+                    }
+                }
+
+                for (var i = 0; i < drawn.Count; i++)
+                {
+                    for (var j = i + 1; j < drawn.Count; j++)
+                    {
+                        var cut = drawn[i].Rect.Intersect(drawn[j].Rect);
+                        if (cut.Width > 0f && cut.Height > 0f)
+                            faults.Add($"{what}: {drawn[i].Name} {drawn[i].Rect} runs into {drawn[j].Name} {drawn[j].Rect}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, $"{faults.Count} faults\n" + string.Join("\n", faults.Take(40)));
+    }
+
     [Fact]
     public void The_run_screens_text_boxes_do_not_overlap()
     {
@@ -140,8 +212,11 @@ public sealed class TextFitScenarioTests
         (string Name, Engine.UI.UiRect Rect) Box(GameObject go) => (go.Path, go.RequireComponent<RectTransform>().Rect);
         var boxes = new[]
         {
+            Box(game.Engine.World.Find("Canvas/GameView/Info/DepthCaption")!),
             Box(game.Engine.World.Find("Canvas/GameView/Info/Depth")!),
             Box(game.Engine.World.Find("Canvas/GameView/Info/HealthFrame")!),
+            Box(game.Engine.World.Find("Canvas/GameView/Info/Loot")!),
+            Box(game.Engine.World.Find("Canvas/GameView/Pause")!),
             Box(view.PrompterPanel.GameObject),
             Box(view.LogPanel.GameObject),
             Box(view.TopQuestPanel.GameObject),

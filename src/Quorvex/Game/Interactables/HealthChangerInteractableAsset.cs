@@ -14,6 +14,8 @@ public sealed class HealthChangerInteractableAsset : InteractableAsset
 
     public float Health { get; init; } = 10f;
 
+    public override bool Harms => Health < 0f;
+
     /// <summary>The log line: the label, then the health cut to a whole number with its sign.</summary>
     public string LogText => FormatLogText(Translator.Translate(HealthKey), Health);
 

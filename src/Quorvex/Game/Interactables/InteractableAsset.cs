@@ -34,6 +34,9 @@ public abstract class InteractableAsset : DataAsset
 
     public bool HasTip { get; init; }
 
+    /// <summary>Touching it costs the drill health, so its tip goes before others waiting.</summary>
+    public virtual bool Harms => false;
+
     /// <summary>The translation key of the tip: the asset's own name, not a collectable id.</summary>
     public string TipKey => field ??= TipKeyPrefix + Name;
 

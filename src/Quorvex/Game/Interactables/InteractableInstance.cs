@@ -19,6 +19,9 @@ public sealed class InteractableInstance : Component
 
     public float Radius { get; private set; }
 
+    /// <summary>Its whole height has been in view since it was placed (see <see cref="InteractablesController.TipOnSight"/>).</summary>
+    public bool Sighted { get; set; }
+
     /// <summary>The interaction animation's controller (a file under assets/animations).</summary>
     public string InteractionAnimation { get; private set; } = "";
 
@@ -44,6 +47,7 @@ public sealed class InteractableInstance : Component
         if (interactionAnimation is not null)
             interactionAnimation.Enabled = false;
         State = InteractableInstanceState.ActiveInteractable;
+        Sighted = false;
         Radius = asset.CalculateRadius() * scale;
         Transform.Position = position;
         Transform.LocalScale = new Vec2(scale, scale);
@@ -55,7 +59,7 @@ public sealed class InteractableInstance : Component
     {
         State = InteractableInstanceState.ActiveNotInteractable;
         // With reduced motion the thing goes at once, without its pop.
-        if (interactionAnimation is null || Core.PlayerSettings.ReducedMotion(Engine.Settings))
+        if (interactionAnimation is null || PlayerSettings.ReducedMotion(Engine.Settings))
         {
             Deactivate();
             return;

@@ -12,11 +12,14 @@ public abstract class InteractablesController : Component
 {
     public const float FirstScheduleHeightDelta = 1f;
     public const float PostponeHeightDelta = 1f;
+    public const int RefusedPositionRetries = 7;
     public const string NothingToScheduleMessage = "Ensure DrawNext() returns anything before scheduling first!";
 
     private readonly List<InteractableAsset> pendingInteractions = new();
+    private readonly List<InteractableAsset> sightedTips = new();
     private List<InteractableInstance> pool = new();
     private float yBoundary;
+    private float viewBottom;
     private float currentHeightDeltaSinceLast;
     private float targetHeightDeltaSinceLast;
     private InteractableAsset? nextToGenerate;
@@ -39,6 +42,13 @@ public abstract class InteractablesController : Component
 
     public bool PostponeFailedGenerations { get; private set; } = true;
 
+    /// <summary>
+    /// The drill meets what this controller places when its whole height first comes into view, ahead of
+    /// the drill, rather than when it is touched: its tip is offered then, so that a thing to keep away
+    /// from is explained before it can do harm.
+    /// </summary>
+    public bool TipOnSight { get; private set; }
+
     public bool HasPendingInteractions => pendingInteractions.Count > 0;
 
     public IReadOnlyList<InteractableInstance> Pool => pool;
@@ -57,14 +67,23 @@ public abstract class InteractablesController : Component
 
     protected RandomSource Random => random;
 
-    public void Prepare(MainController mainController) => Prepare(mainController.CameraWorldBounds.max.Y, Engine.Random, Engine.Log);
+    public void Prepare(MainController mainController)
+    {
+        Prepare(mainController.CameraWorldBounds.max.Y, Engine.Random, Engine.Log);
+        ViewHalfWidth = mainController.CameraWorldBounds.max.X;
+    }
+
+    /// <summary>Half the view's width in world units (the view is centred on x = 0); unbounded until prepared with the camera.</summary>
+    public float ViewHalfWidth { get; private set; } = float.PositiveInfinity;
 
     /// <summary>The view's top edge in world units, and the services used when generating.</summary>
     public void Prepare(float viewTop, RandomSource randomSource, EngineLog engineLog)
     {
         yBoundary = viewTop + YOffset;
+        viewBottom = -viewTop;
         pool = new List<InteractableInstance>(MaxPoolSize);
         pendingInteractions.Clear();
+        sightedTips.Clear();
         random = randomSource;
         log = engineLog;
     }
@@ -103,6 +122,13 @@ public abstract class InteractablesController : Component
             t.Position = position;
             if (position.Y > yBoundary)
                 instance.Deactivate();
+            if (TipOnSight && !instance.Sighted && instance.State == InteractableInstanceState.ActiveInteractable && position.Y - instance.Radius >= viewBottom)
+            {
+                instance.Sighted = true;
+                if (instance.Asset!.HasTip)
+                    sightedTips.Add(instance.Asset);
+            }
+
             if (instance.State == InteractableInstanceState.ActiveInteractable && locomotion.IsInInteractionArea(position, instance.Radius))
             {
                 pendingInteractions.Add(instance.Asset!);
@@ -126,6 +152,14 @@ public abstract class InteractablesController : Component
         pendingInteractions.Clear();
     }
 
+    /// <summary>Offers the tips of what came into view this frame (with <see cref="TipOnSight"/>).</summary>
+    public void OfferSightedTips(GameState gameState)
+    {
+        for (var i = 0; i < sightedTips.Count; i++)
+            gameState.TryScheduleTip(sightedTips[i]);
+        sightedTips.Clear();
+    }
+
     public void RemoveAssetsOfActiveInstancesFromSet(HashSet<InteractableAsset> set)
     {
         for (var i = 0; i < pool.Count; i++)
@@ -138,6 +172,7 @@ public abstract class InteractablesController : Component
     public void Clear()
     {
         pendingInteractions.Clear();
+        sightedTips.Clear();
         for (var i = 0; i < pool.Count; i++)
             pool[i].Deactivate();
         OnClear();
@@ -154,6 +189,24 @@ public abstract class InteractablesController : Component
 
     /// <summary>A last say on a position found in the unsafe area; a refusal counts as a failed generation.</summary>
     protected virtual bool AcceptsPosition(float x, float radius) => true;
+
+    /// <summary>
+    /// A position in the unsafe area that the controller accepts. One it refuses is drawn again at once:
+    /// the unsafe area has room elsewhere, and waiting a unit of depth would put the thing later than its turn.
+    /// </summary>
+    protected virtual bool ChooseUnsafePosition(IWhereSpawnProcessor where, float depth, float radius, out float x)
+    {
+        for (var attempt = 0; attempt <= RefusedPositionRetries; attempt++)
+        {
+            if (!where.GetRandomPositionInUnsafeArea(depth, radius, out x))
+                return false;
+            if (AcceptsPosition(x, radius))
+                return true;
+        }
+
+        x = float.NaN;
+        return false;
+    }
 
     protected virtual float DrawHeightDelta(float minHeightDelta, float maxHeightDelta) => random.Range(minHeightDelta, maxHeightDelta);
 
@@ -198,7 +251,7 @@ public abstract class InteractablesController : Component
         else
         {
             var r = nextToGenerateScale * nextToGenerate.CalculateRadius();
-            if (whereProcessor.GetRandomPositionInUnsafeArea(depth, r, out var x) && AcceptsPosition(x, r))
+            if (ChooseUnsafePosition(whereProcessor, depth, r, out var x))
                 generated = GenerateAt(x);
         }
 

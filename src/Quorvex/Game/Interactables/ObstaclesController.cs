@@ -14,6 +14,11 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
     private IWhatSpawnProcessor? obstacleProcessor;
     private Drill? drill;
     private float runTime;
+    private bool opening;
+    private bool placingOpening;
+
+    /// <summary>Positions drawn for the opening obstacle, of which the one farthest from the drill and the path is taken.</summary>
+    public const int OpeningCandidates = 16;
 
     /// <summary>Seconds from a run's start during which the drill's straight-down column stays clear.</summary>
     public float FairStartDuration { get; private set; }
@@ -26,6 +31,12 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
 
     /// <summary>Seconds from a run's start over which the gaps narrow from the early factor to their designed range.</summary>
     public float EarlyGapDuration { get; private set; }
+
+    /// <summary>
+    /// The first obstacle of every run, whatever the game mode draws: the lesson a new player should meet
+    /// first (met as it comes into view, its tip read, while the fair start keeps it off the drill's column).
+    /// </summary>
+    public InteractableAsset? OpeningObstacle { get; private set; }
 
     public bool IsFairStart => drill is not null && runTime < FairStartDuration;
 
@@ -44,6 +55,7 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
     {
         drill = null;
         runTime = 0f;
+        opening = false;
     }
 
     /// <summary>Starts a run: the fair start counts from here and keeps clear of this drill's column.</summary>
@@ -51,6 +63,7 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
     {
         drill = runDrill;
         runTime = 0f;
+        opening = OpeningObstacle is not null;
     }
 
     public void SetObstacleSpawnProcessor(IWhatSpawnProcessor obstacle, bool schedule)
@@ -61,7 +74,18 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
 
     protected override void OnClear() => obstacleProcessor = null;
 
-    protected override InteractableAsset? DrawNext() => obstacleProcessor?.Draw();
+    protected override InteractableAsset? DrawNext()
+    {
+        placingOpening = false;
+        if (opening && obstacleProcessor is not null)
+        {
+            opening = false;
+            placingOpening = true;
+            return OpeningObstacle;
+        }
+
+        return obstacleProcessor?.Draw();
+    }
 
     protected override void OnMoved(ILocomotion locomotion)
     {
@@ -77,6 +101,34 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
     {
         DesignerLimits.AtLeast(log, EarlyGapScale, 1f, "earlyGapScale");
         DesignerLimits.AtLeast(log, EarlyGapDuration, 0f, "earlyGapDuration");
+    }
+
+    /// <summary>
+    /// The opening obstacle goes where a player is least likely to steer into it while reading its tip: of
+    /// several positions drawn, the one farthest from both the drill and the path's centre on its row, and
+    /// wholly on screen, so that the player sees what the tip is about.
+    /// </summary>
+    protected override bool ChooseUnsafePosition(IWhereSpawnProcessor where, float depth, float radius, out float x)
+    {
+        if (!placingOpening)
+            return base.ChooseUnsafePosition(where, depth, radius, out x);
+        var path = where.CalculateCenterOfSafeArea(depth);
+        var drillX = drill?.Transform.Position.X ?? 0f;
+        x = float.NaN;
+        var best = float.NegativeInfinity;
+        for (var i = 0; i < OpeningCandidates; i++)
+        {
+            if (!where.GetRandomPositionInUnsafeArea(depth, radius, out var candidate))
+                break;
+            var distance = MathF.Min(MathF.Abs(candidate - drillX), MathF.Abs(candidate - path));
+            if (AcceptsPosition(candidate, radius) && MathF.Abs(candidate) + radius <= ViewHalfWidth && distance > best)
+            {
+                best = distance;
+                x = candidate;
+            }
+        }
+
+        return !float.IsNaN(x);
     }
 
     protected override bool AcceptsPosition(float x, float radius)

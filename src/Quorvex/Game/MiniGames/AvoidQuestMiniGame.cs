@@ -86,7 +86,7 @@ public sealed class AvoidQuestMiniGame : QuestMiniGame
         if (!touched)
             return;
         isFailed = true;
-        Log(Translator.Translate(AbortedKey), LogColor.Negative);
+        Announce(Translator.Translate(AbortedKey));
     }
 
     public override void OnAttemptToOverrideMiniGameWithTheSameGroup(MiniGame miniGame)
@@ -105,7 +105,7 @@ public sealed class AvoidQuestMiniGame : QuestMiniGame
         // Cut short by the run's end it is neither won nor lost: no success line for a reward not given.
         if (!isFailed && !isCanceled)
         {
-            Log(Translator.Translate(CompletedKey), LogColor.Positive);
+            Announce(Translator.Translate(CompletedKey));
             if (SuccessMiniGame is { } success)
             {
                 success.NextDurationMultiplier = run.Parameters.QuestReward * rewardMultiplier;

@@ -138,13 +138,14 @@ public sealed class CollectQuestMiniGame : QuestMiniGame
             var n = CalculateReward(DrawnTarget.DustEquivalent, requiredNumber, RewardUnitDustEquivalent, rewardMultiplier, run.Parameters.QuestReward);
             var alloy = run.controller.DataManager.NonCrystalProvider.ReviveAlloy;
             run.loot.nonCrystals.Add(alloy, n);
-            Log(Translator.Translate(CompletedKey), LogColor.Positive);
-            Log(alloy.TranslatedName + " +" + n.ToString(CultureInfo.InvariantCulture), LogColor.Positive);
+            Announce(Translator.Translate(CompletedKey));
+            // What it paid goes in the log, as every other thing gained does.
+            run.view.LogPanel.Log(alloy.TranslatedName + " +" + n.ToString(CultureInfo.InvariantCulture), LogColor.Positive);
         }
         else if (!isCanceled)
         {
             // Out of time: the top panel is free again for the next quest.
-            Log(Translator.Translate(ExpiredKey), LogColor.Negative);
+            Announce(Translator.Translate(ExpiredKey));
         }
     }
 

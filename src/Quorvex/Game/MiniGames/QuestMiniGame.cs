@@ -7,8 +7,8 @@ namespace Quorvex.Game.MiniGames;
 
 /// <summary>
 /// What the collect and the avoid quest share: a target crystal drawn among the kinds not on screen, the
-/// quest panel that shows it, the two controllers whose touches count, the quest sound, and the lines that
-/// go to the log and the prompter. A kind fills in its own numbers between the shared start and end.
+/// quest panel that shows it, the two controllers whose touches count, the quest sound, and the announcements
+/// on the prompter. A kind fills in its own numbers between the shared start and end.
 /// </summary>
 public abstract class QuestMiniGame : MiniGame
 {
@@ -57,7 +57,7 @@ public abstract class QuestMiniGame : MiniGame
         obstaclesController = game.ObstaclesController;
         target = QuestTarget.Draw(run.controller.DataManager.CrystalProvider, pickablesController, candidates, run.Random);
         OnQuestBegin(target);
-        Log(Translator.Translate(AcceptedKey), LogColor.Neutral);
+        Announce(Translator.Translate(AcceptedKey));
         questPanel.SetVisible(true, false);
         questPanel.ShortTitle = Translator.Translate(QuestTitleKey) + ":";
         questPanel.Target = target.Sprite;
@@ -77,11 +77,9 @@ public abstract class QuestMiniGame : MiniGame
 
     protected void PlayQuestSound() => Run.controller.AudioManager.PlaySound(AudioClipName.Quest);
 
-    /// <summary>A line in the run's log that the prompter shows too.</summary>
-    protected void Log(string text, LogColor color)
-    {
-        var view = Run.view;
-        view.LogPanel.Log(text, color);
-        view.PrompterPanel.QueuePrompt(text);
-    }
+    /// <summary>
+    /// Told once, on the prompter's banner: the same words in the log under it as well would show twice at
+    /// once.
+    /// </summary>
+    protected void Announce(string text) => Run.view.PrompterPanel.QueuePrompt(text);
 }

@@ -74,7 +74,16 @@ public sealed class TemporaryGameModeMiniGame : MiniGame
 
     public override void Update() => pendingTime -= Run.controller.Engine.Time.DeltaTime;
 
-    public override void OnAttemptToOverrideMiniGameWithTheSameGroup(MiniGame miniGame) => PromptEnd();
+    /// <summary>
+    /// The newcomer takes this one's place. Its end is told unless the newcomer goes on in the same mode:
+    /// "back to …" would be untrue while the player stays where they are.
+    /// </summary>
+    public override void OnAttemptToOverrideMiniGameWithTheSameGroup(MiniGame miniGame)
+    {
+        if (miniGame is TemporaryGameModeMiniGame next && ReferenceEquals(next.TargetGameMode, TargetGameMode))
+            return;
+        PromptEnd();
+    }
 
     protected override void OnEnd(bool isCanceled)
     {

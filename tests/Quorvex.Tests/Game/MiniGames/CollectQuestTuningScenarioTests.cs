@@ -31,7 +31,7 @@ public sealed class CollectQuestTuningScenarioTests
         game.StepUntil(() => !quest.IsActive, 200, "the quest ran out of time");
         var alloy = game.Controller.DataManager.NonCrystalProvider.ReviveAlloy;
         Assert.Equal(0, run.loot.nonCrystals[alloy]);
-        Assert.Equal(Translator.Translate(CollectQuestMiniGame.ExpiredKey), run.view.LogPanel.Elements[0].Message);
+        StepUntilPrompted(game, Translator.Translate(CollectQuestMiniGame.ExpiredKey));
         Assert.Equal(begun + 1, report.Begins(typeof(CollectQuestMiniGame)));
         Assert.Equal(completed, report.Completions(typeof(CollectQuestMiniGame)));
 

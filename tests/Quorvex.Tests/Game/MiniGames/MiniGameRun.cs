@@ -46,5 +46,23 @@ public static class MiniGameRun
         Assert.Fail("no free pickable instance");
     }
 
+    /// <summary>Nothing more comes on screen, not even what was already scheduled.</summary>
+    public static void StopGenerating(GameHarness game)
+    {
+        var manager = game.Controller.GameManager;
+        foreach (var c in new InteractablesController[] { manager.PickablesController, manager.ObstaclesController })
+            c.SetWhereSpawnProcessor(c.WhereProcessor!, false);
+    }
+
+    /// <summary>Steps until the prompter's banner shows the text; fails after the limit.</summary>
+    public static void StepUntilPrompted(GameHarness game, string text, int maxFrames = 600)
+    {
+        var prompter = game.Controller.UIManager.GameView.PrompterPanel;
+        game.StepUntil(() => prompter.GameObject.ActiveInHierarchy && prompter.Content.PlainText == text, maxFrames, "the banner \"" + text + "\"");
+    }
+
+    /// <summary>Whether a shown line of the run's log says this.</summary>
+    public static bool Logged(GameState run, string text) => run.view.LogPanel.Elements.Any(e => e.IsShown && e.Message == text);
+
     public static MiniGameStarterInteractableAsset Starter(MiniGame target) => new() { Name = "TestStarter", Target = target };
 }

@@ -25,8 +25,8 @@ public sealed class QuestPanelScenarioTests
         Assert.Equal(quest.RequiredNumber + " left · " + duration + " s", panel.TimerLabel.PlainText);
         Assert.Equal("Reward x1.0", panel.RewardLabel.PlainText);
         Assert.Equal(quests + 1, PauseRun.SoundsNamed(game, "Quest"));
-        Assert.Equal("New quest!", run.view.LogPanel.Elements[0].Message);
         Assert.Equal("New quest!", run.view.PrompterPanel.Content.PlainText);
+        Assert.False(Logged(run, "New quest!"));
 
         // The panel fades in; the seconds shown are the time left rounded up, from the first frame on, past
         // two whole seconds.
@@ -71,7 +71,8 @@ public sealed class QuestPanelScenarioTests
         Assert.Equal("00:20", panel.TimerLabel.PlainText);
         Assert.Equal("Reward x1", panel.RewardLabel.PlainText);
         Assert.Equal(quests + 1, PauseRun.SoundsNamed(game, "Quest"));
-        Assert.Equal("New quest!", run.view.LogPanel.Elements[0].Message);
+        Assert.Equal("New quest!", run.view.PrompterPanel.Content.PlainText);
+        Assert.False(Logged(run, "New quest!"));
 
         run.miniGames.ActivateMiniGame(new AvoidQuestMiniGame { Name = "OtherAvoid" });
         Assert.Equal("Reward x2", panel.RewardLabel.PlainText);
@@ -96,12 +97,36 @@ public sealed class QuestPanelScenarioTests
         game.Step();
         Assert.True(panel.IsShown);
         Assert.InRange(panel.CurrentAlpha, 0.5f, 0.99f);
-        Assert.Contains(run.view.LogPanel.Elements, e => e.IsShown && e.Message == "Quest completed!");
-        Assert.DoesNotContain(run.view.LogPanel.Elements, e => e.IsShown && e.Message == "Quest failed");
+        Assert.Equal("Quest completed!", run.view.PrompterPanel.Content.PlainText);
+        Assert.False(Logged(run, "Quest completed!"));
+        Assert.False(Logged(run, "Quest failed"));
         Assert.True(quest.SuccessMiniGame!.IsActive);
         game.Step(90);
         Assert.False(panel.IsShown);
         Assert.Equal(0, game.Log.Errors + game.Log.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("QuestScroll")]
+    [InlineData("AvoidSign")]
+    public void A_quest_met_underground_says_new_quest_once_on_the_banner_and_not_again_in_the_log_under_it(string starter)
+    {
+        using var game = NewGame();
+        var run = Start(game);
+        StopGenerating(game);
+        PutUnderDrill(game, game.Game.Assets.Get<Quorvex.Game.Interactables.InteractableAsset>(starter));
+
+        var onBanner = 0;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            game.Step();
+            if (PauseRun.Shown(game, "Canvas/GameView/Prompter") && game.Text("Canvas/GameView/Prompter/Content") == "New quest!")
+                onBanner++;
+            Assert.False(Logged(run, "New quest!"), $"frame {frame}: the log says it under the banner");
+        }
+
+        Assert.True(onBanner > 60, $"on the banner for {onBanner} frames");
+        Assert.Equal(0, run.view.PrompterPanel.QueuedCount);
     }
 
     /// <summary>Nothing more comes on screen, so that a long quest meets only what the test puts under the drill.</summary>

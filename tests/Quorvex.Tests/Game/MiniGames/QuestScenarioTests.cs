@@ -34,7 +34,8 @@ public sealed class QuestScenarioTests
         var reward = CollectQuestMiniGame.CalculateReward(target.DustEquivalent, 2, 1, 1.2f, run.Parameters.QuestReward);
         Assert.Equal(reward, run.loot.nonCrystals[alloy]);
         Assert.Equal(alloy.TranslatedName + " +" + reward, run.view.LogPanel.Elements[0].Message);
-        Assert.Equal(Translator.Translate(CollectQuestMiniGame.CompletedKey), run.view.LogPanel.Elements[1].Message);
+        StepUntilPrompted(game, Translator.Translate(CollectQuestMiniGame.CompletedKey));
+        Assert.False(Logged(run, Translator.Translate(CollectQuestMiniGame.CompletedKey)));
         game.Step(30);
         Assert.False(run.view.TopQuestPanel.IsShown);
     }
@@ -58,7 +59,9 @@ public sealed class QuestScenarioTests
         Assert.False(quest.IsActive);
         Assert.False(success.IsActive);
         var aborted = Translator.Translate(AvoidQuestMiniGame.AbortedKey);
-        Assert.Single(run.view.LogPanel.Elements, e => e.IsShown && e.Message == aborted);
+        StepUntilPrompted(game, aborted);
+        Assert.Equal(0, run.view.PrompterPanel.QueuedCount);
+        Assert.False(Logged(run, aborted));
     }
 
     [Fact]

@@ -48,6 +48,46 @@ public sealed class RunModeScenarioTests
     }
 
     [Fact]
+    public void A_second_portal_inside_the_crystal_cave_announces_the_cave_again_without_saying_it_is_left()
+    {
+        using var game = NewGame();
+        var run = Start(game);
+        var cave = Asset<TemporaryGameModeMiniGame>(game, "CrystalCavePortal");
+        var prompter = run.view.PrompterPanel;
+        var begin = Translator.Translate(cave.BeginPromptTranslationKey) + "\n12 " + Translator.Translate(TemporaryGameModeMiniGame.SecondsKey);
+        var end = Translator.Translate(cave.EndPromptTranslationKey);
+        PutUnderDrill(game, game.Game.Assets.Get<Quorvex.Game.Interactables.InteractableAsset>("Portal"));
+        game.Step();
+        Assert.True(cave.IsActive);
+        Assert.Equal(begin, prompter.Content.PlainText);
+        game.Step(240);
+
+        // A second portal while the cave stays: the banner tells the cave's fresh time, not a way back.
+        game.Controller.GameManager.PickablesController.Clear();
+        game.Controller.GameManager.ObstaclesController.Clear();
+        PutUnderDrill(game, game.Game.Assets.Get<Quorvex.Game.Interactables.InteractableAsset>("Portal"));
+        game.Step();
+        Assert.True(cave.IsActive);
+        var shown = new List<string>();
+        var last = "";
+        game.StepUntil(
+            () =>
+            {
+                var now = prompter.GameObject.ActiveInHierarchy ? prompter.Content.PlainText : "";
+                if (now != last && now.Length > 0)
+                    shown.Add(now);
+                last = now;
+                return !cave.IsActive;
+            },
+            60 * 20,
+            "the cave ended");
+        game.Step(240);
+        if (prompter.GameObject.ActiveInHierarchy && prompter.Content.PlainText != last)
+            shown.Add(prompter.Content.PlainText);
+        Assert.Equal([begin, end], shown);
+    }
+
+    [Fact]
     public void Progression_of_two_and_a_half_ticks_runs_three_shrinking_ticks_and_runs_once_a_run()
     {
         using var game = NewGame();

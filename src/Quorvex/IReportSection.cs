@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quorvex.Core;
+namespace Quorvex;
 
 /// <summary>Adds fields of one subsystem to the JSON report written at exit (--report).</summary>
 public interface IReportSection

@@ -1,6 +1,6 @@
 using Quorvex.Engine.Storage;
 
-namespace Quorvex.Core;
+namespace Quorvex;
 
 /// <summary>Settings of the desktop build that the phone game did not have, beside the audio, tips and language keys.</summary>
 public static class PlayerSettings
@@ -9,7 +9,7 @@ public static class PlayerSettings
     public const string ReducedMotionKey = "QX_ReducedMotionKey";
 
     /// <summary>1 = the first-run steering hint was seen; 0 shows it again in the next run.</summary>
-    public const string SteeringHintShownKey = Game.SteeringHint.ShownKey;
+    public const string SteeringHintShownKey = "QX_SteeringHintShownKey";
 
     public static bool ReducedMotion(KeyValueStore settings) => settings.GetInt(ReducedMotionKey, 0) == 1;
 }

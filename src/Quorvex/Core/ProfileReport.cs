@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Quorvex.Core;
 using Quorvex.Items;
+using Quorvex.Persistent;
 
-namespace Quorvex.Persistent;
+namespace Quorvex.Core;
 
 /// <summary>
 /// The exit report's "profile" (what the save file holds at exit, or null when there is none or it cannot
@@ -38,7 +38,7 @@ public sealed class ProfileReport : IReportSection
         {
             writer.WriteStartObject("profile");
             // As the game would load it: a stored NaN would stop the JSON writer here.
-            writer.WriteNumber("record", Player.MendedRecord(data.record, null));
+            writer.WriteNumber("record", ProfileRecord.MendedRecord(data.record, null));
             WriteCounts(writer, "crystals", data.crystalIds, data.crystalCounts);
             WriteCounts(writer, "nonCrystals", data.nonCrystalIds, data.nonCrystalCounts);
             writer.WriteStartArray("inventory");
