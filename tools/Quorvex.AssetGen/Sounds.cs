@@ -2,13 +2,13 @@ using static Quorvex.AssetGen.Synth;
 
 namespace Quorvex.AssetGen;
 
-/// <summary>The nineteen named sound effects, in the order of the clip map.</summary>
+/// <summary>The named sound effects, in the order of the clip map (the record banner's last).</summary>
 public static class Sounds
 {
     public static readonly string[] Names =
     [
         "Button", "Popup", "Panel", "Select", "Equip", "GenericInteraction", "Crystal", "Heal", "Damage", "Stuck",
-        "Portal", "Boost", "Quest", "Rock", "ShortCircuit", "Dodge", "Fog", "GameEnd", "Block",
+        "Portal", "Boost", "Quest", "Rock", "ShortCircuit", "Dodge", "Fog", "GameEnd", "Block", "NewRecord",
     ];
 
     public static void Generate(Output o)
@@ -214,6 +214,32 @@ public static class Sounds
                     }
 
                     return lp.Low(s, 2500);
+                });
+            case "NewRecord":
+                // A short rising call and a held major chord in bells: brighter and longer than the quest's
+                // square-wave arpeggio, so a record is never heard as a quest.
+                return Render(1.2, t =>
+                {
+                    double[] call = [72, 79, 84];
+                    var s = 0.0;
+                    for (var k = 0; k < call.Length; k++)
+                    {
+                        var tt = t - (k * 0.08);
+                        if (tt > 0)
+                        {
+                            var f = Midi(call[k]);
+                            s += ((0.7 * Tri(f * tt)) + (0.3 * Sine(2 * f * tt))) * Ahr(tt, 0.005, 0.07, 0.05);
+                        }
+                    }
+
+                    double[] chord = [84, 88, 91, 96];
+                    for (var k = 0; k < chord.Length; k++)
+                    {
+                        s += 0.45 * Bell(t - 0.24 - (k * 0.015), Midi(chord[k]), 0.5) * (1 + (0.15 * Sine(5.5 * t)));
+                    }
+
+                    var sparkle = svf.Low(rng.Symmetric(), 7000, 1.2) * Perc(t - 0.24, 0.002, 0.25) * 0.25;
+                    return s + sparkle;
                 });
             default:
                 return Render(0.6, t => Bell(t, 1320, 0.18) + (0.4 * Bell(t - 0.02, 1980, 0.12)) + (0.3 * Sine(660 * t) * Perc(t, 0.002, 0.1)));

@@ -14,6 +14,9 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The first stop of the keys in its layer: a panel's main action, so that Tab then Enter does what the panel is for.</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>The image that shows the looks; null means the image on the button's own object.</summary>
     public Image? Target
     {
@@ -93,5 +96,11 @@ public sealed class Button : Component
 
     internal Rgba LookTint(bool disabled) => disabled ? DisabledColor : IsPressed ? PressedColor : NormalColor;
 
-    protected internal override void OnDisable() => IsPressed = false;
+    // A hidden button cannot hold the keys: shown again (a panel opened anew) it starts from its first stop.
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        if (Engine.Ui.Focused == this)
+            Engine.Ui.Focused = null;
+    }
 }

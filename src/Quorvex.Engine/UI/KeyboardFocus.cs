@@ -48,7 +48,7 @@ internal sealed class KeyboardFocus
         }
 
         var n = focusables.Count;
-        index = index < 0 ? (forward ? 0 : n - 1) : (index + (forward ? 1 : n - 1)) % n;
+        index = index >= 0 ? (index + (forward ? 1 : n - 1)) % n : FirstStop(forward);
         Focused = focusables[index].Button;
     }
 
@@ -107,6 +107,18 @@ internal sealed class KeyboardFocus
 
             focusables[j + 1] = x;
         }
+    }
+
+    // From nothing, either way: the layer's marked main action, else the first or the last in reading order.
+    private int FirstStop(bool forward)
+    {
+        for (var i = 0; i < focusables.Count; i++)
+        {
+            if (focusables[i].Button.FocusFirst)
+                return i;
+        }
+
+        return forward ? 0 : focusables.Count - 1;
     }
 
     private static Button? FocusableButton(List<Scene.Component> comps)

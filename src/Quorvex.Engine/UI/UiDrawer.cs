@@ -19,9 +19,16 @@ internal sealed class UiDrawer
         this.focus = focus;
     }
 
-    public Rgba FocusColor { get; set; } = new(1f, 1f, 1f, 0.55f);
+    /// <summary>Opaque, so that it stands out from the dark faces and frames the buttons sit on.</summary>
+    public Rgba FocusColor { get; set; } = Rgba.White;
 
-    public void Draw(DrawList list)
+    /// <summary>The ring's width in canvas units; never under <see cref="LeastFocusPixels"/> window pixels.</summary>
+    public float FocusWidth { get; set; } = 8f;
+
+    public const float LeastFocusPixels = 3f;
+
+    /// <param name="scale">Window pixels per canvas unit.</param>
+    public void Draw(DrawList list, float scale)
     {
         layout.EnsureCurrent();
         focusDrawn = false;
@@ -35,7 +42,7 @@ internal sealed class UiDrawer
             focusDrawn = false;
         if (focusDrawn)
         {
-            const float t = 4f;
+            var t = scale > 0f ? MathF.Max(FocusWidth, LeastFocusPixels / scale) : FocusWidth;
             var r = focusRect;
             var c = FocusColor;
             list.Rectangle(r.X - t, r.Y - t, r.Width + (2 * t), t, c, "Focus");

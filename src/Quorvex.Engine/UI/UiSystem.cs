@@ -61,7 +61,7 @@ public sealed class UiSystem
         pointer.Dispatch(input);
     }
 
-    public void Draw(DrawList list) => drawer.Draw(list);
+    public void Draw(DrawList list) => drawer.Draw(list, engine.Input.Mapping.Scale);
 
     /// <summary>
     /// A UI element for scripts: a full scene path, or a bare name that exactly one visible element under a

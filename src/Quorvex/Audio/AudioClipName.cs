@@ -22,4 +22,7 @@ public enum AudioClipName
     Fog = 16,
     GameEnd = 17,
     Block = 18,
+
+    /// <summary>A run passes the record it began with (the quest sound is kept for quests).</summary>
+    NewRecord = 19,
 }

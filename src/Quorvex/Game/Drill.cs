@@ -139,18 +139,19 @@ public sealed class Drill : Component
     }
 
     // The component assets carry frames rather than a prefab, so the visual is assembled here from them.
+    // Without frames there is nothing to draw, so no part is made (and none is left behind for the next one).
     private Animator? SetComponent(DrillComponentAsset asset, Vec2 offset, int order)
     {
+        if (asset.VisualFrames.Count == 0)
+        {
+            Engine.Log.Error($"Drill component {asset.Id} has no visual frames, so the drill shows nothing for it.");
+            return null;
+        }
+
         var visual = World.Create(asset.ComponentType + "Visual", GameObject);
         visual.Transform.LocalPosition = offset;
         var renderer = visual.AddComponent<SpriteRenderer>();
         renderer.SortingOrder = order;
-        if (asset.VisualFrames.Count == 0)
-        {
-            Engine.Log.Error($"Drill component {asset.Id} has no visual frames, so its visual has no animation.");
-            return null;
-        }
-
         renderer.Sprite = asset.VisualFrames[0];
         var animator = visual.AddComponent<Animator>();
         animator.Controller = ComponentController(asset);

@@ -392,7 +392,7 @@ public sealed class GameState : LoadedState, IGameViewListener
             return;
         newRecordShown = true;
         view.PrompterPanel.QueuePrompt(Translator.Translate("sui.NewRecord"));
-        controller.AudioManager.PlaySound(AudioClipName.Quest);
+        controller.AudioManager.PlaySound(AudioClipName.NewRecord);
     }
 
     /// <summary>The run passed the record it began with.</summary>

@@ -112,6 +112,10 @@ public sealed class DrillComponentAsset : DataAsset, IIdAsset
 
         if (!Recipe.Validate())
             log.Error($"Component ({Name}) needs three different crystals in its recipe.");
+
+        // The drill logs the same when such a component is equipped, and shows nothing for it.
+        if (VisualFrames.Count == 0)
+            log.Error($"Component ({Name}) has no visual frames in visualFrames, so the drill cannot show it.");
     }
 
     internal static int DrawEffectiveness(RandomSource random, EngineLog log) =>

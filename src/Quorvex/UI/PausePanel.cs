@@ -17,6 +17,9 @@ public sealed class PausePanel : View
     public Button? SoundButton { get; private set; }
 
     public GameObject? TipButtonXObject { get; private set; }
+
+    /// <summary>The tick shown instead of the cross while tips are on, as the tip panel shows it.</summary>
+    public GameObject? TipButtonVObject { get; private set; }
     public GameObject? MusicButtonXObject { get; private set; }
     public GameObject? SoundButtonXObject { get; private set; }
 
@@ -25,7 +28,11 @@ public sealed class PausePanel : View
     public bool TipButtonX
     {
         get => TipButtonXObject is { ActiveSelf: true };
-        set => TipButtonXObject?.SetActive(value);
+        set
+        {
+            TipButtonXObject?.SetActive(value);
+            TipButtonVObject?.SetActive(!value);
+        }
     }
 
     public bool MusicButtonX

@@ -4,7 +4,7 @@ using Quorvex.Engine.UI;
 
 namespace Quorvex.UI;
 
-/// <summary>A tip about a thing met for the first time: its picture, the text, continue, and the tips switch with its tick mark.</summary>
+/// <summary>A tip about a thing met for the first time: its picture, the text, continue, and the tips switch with its tick mark (on) or cross (off).</summary>
 public sealed class TipPanel : View
 {
     public ITipPanelListener? listener;
@@ -14,6 +14,9 @@ public sealed class TipPanel : View
     public Image Avatar { get; private set; } = null!;
 
     public GameObject? TipButtonVObject { get; private set; }
+
+    /// <summary>The cross shown instead of the tick while tips are off, as the pause panel shows it.</summary>
+    public GameObject? TipButtonXObject { get; private set; }
 
     public Button? ContinueButton { get; private set; }
     public Button? TipButton { get; private set; }
@@ -39,7 +42,11 @@ public sealed class TipPanel : View
     public bool TipButtonV
     {
         get => TipButtonVObject is { ActiveSelf: true };
-        set => TipButtonVObject?.SetActive(value);
+        set
+        {
+            TipButtonVObject?.SetActive(value);
+            TipButtonXObject?.SetActive(!value);
+        }
     }
 
     protected override void Awake()

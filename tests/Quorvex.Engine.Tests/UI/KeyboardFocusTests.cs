@@ -28,7 +28,7 @@ public sealed class KeyboardFocusTests
         var frame = Frame(rig);
 
         Assert.Same(a, rig.Engine.Ui.Focused);
-        Assert.Equal([(96f, 196f, 308f, 4f), (96f, 280f, 308f, 4f), (96f, 200f, 4f, 80f), (400f, 200f, 4f, 80f)], Ring(frame));
+        Assert.Equal([(92f, 192f, 316f, 8f), (92f, 280f, 316f, 8f), (92f, 200f, 8f, 80f), (400f, 200f, 8f, 80f)], Ring(frame));
         Assert.All(frame.Where(c => c.Source == "Focus"), c => Assert.Equal(rig.Engine.Ui.FocusColor, c.Tint));
         Assert.Equal(Rgba.White, frame.Single(c => c.Source == "A").Tint); // focused is not disabled
 
@@ -137,5 +137,44 @@ public sealed class KeyboardFocusTests
         overlay.SetActive(false);
         rig.Key(Key.Tab);
         Assert.Equal("Below", rig.Engine.Ui.Focused!.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_layers_marked_main_action_is_the_first_stop_either_way_also_after_the_layer_was_hidden_and_shown()
+    {
+        using var rig = new UiRig();
+        var dialog = rig.Element("Dialog", 0, 0, 1080, 1920);
+        rig.Button("Switch", 100, 800, 200, 100, dialog);
+        var main = rig.Button("Main", 400, 800, 400, 100, dialog);
+        main.FocusFirst = true;
+        rig.Button("Other", 100, 1200, 200, 100, dialog);
+
+        rig.Key(Key.Tab);
+        Assert.Same(main, rig.Engine.Ui.Focused);
+        rig.Key(Key.Tab);
+        Assert.Equal("Other", rig.Engine.Ui.Focused!.GameObject.Name);
+
+        dialog.SetActive(false);
+        Assert.Null(rig.Engine.Ui.Focused);
+        dialog.SetActive(true);
+        rig.Platform.Pending.ShiftHeld = true;
+        rig.Key(Key.Tab);
+        rig.Platform.Pending.ShiftHeld = false;
+        Assert.Same(main, rig.Engine.Ui.Focused);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 8f)]
+    [InlineData(540, 960, 8f)]
+    [InlineData(270, 480, 12f)]
+    public void The_ring_is_at_least_three_window_pixels_wide_in_any_window(int width, int height, float canvasUnits)
+    {
+        using var rig = new UiRig();
+        rig.Platform.Resize(width, height);
+        rig.Button("A", 100, 200, 300, 80);
+        rig.Key(Key.Tab);
+        var ring = Ring(Frame(rig));
+        Assert.Equal(4, ring.Length);
+        Assert.All(ring, r => Assert.Equal(canvasUnits, MathF.Min(r.W, r.H)));
     }
 }

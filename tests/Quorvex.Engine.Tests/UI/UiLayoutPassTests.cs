@@ -88,7 +88,8 @@ public sealed class UiLayoutPassTests
             Assert.Equal(passes + 1, rig.Engine.Ui.Layout.Passes);
             var ring = rig.Platform.HeadlessRenderer.LastFrame.ToArray().Where(c => c.Source == "Focus").ToArray();
             var drawn = DrawnRect(rig, "Moving");
-            Assert.Equal((drawn.X - 4, drawn.Right + 4), (ring.Min(c => c.X), ring.Max(c => c.X + c.W)));
+            var width = ring.Min(c => MathF.Min(c.W, c.H));
+            Assert.Equal((drawn.X - width, drawn.Right + width), (ring.Min(c => c.X), ring.Max(c => c.X + c.W)));
         }
 
         for (var frame = 0; frame < 5; frame++)

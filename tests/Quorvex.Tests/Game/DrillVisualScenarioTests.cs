@@ -128,6 +128,28 @@ public sealed class DrillVisualScenarioTests
         }
     }
 
+    [Fact]
+    public void A_component_without_frames_shows_nothing_logs_why_and_leaves_no_part_behind_however_often_it_is_set()
+    {
+        using var game = NewGame();
+        Start(game);
+        var drill = game.Controller.GameManager.Drill;
+        var framed = ((GameState)game.Controller.CurrentState!).LoadPlayer().CurrentPiston.Asset;
+        var bare = new Quorvex.Items.DrillComponentAsset { ComponentType = Quorvex.Items.DrillComponentType.Piston, Id = "bare_piston" };
+        int Pistons() => drill.GameObject.Children.Count(c => c.Name == "PistonVisual");
+
+        for (var i = 0; i < 3; i++)
+            drill.SetPiston(bare);
+        Assert.Null(drill.PistonAnimator);
+        Assert.Equal(0, Pistons());
+        Assert.Equal(3, game.Problems.Count(p => p.Contains("bare_piston has no visual frames", StringComparison.Ordinal)));
+
+        drill.SetPiston(framed);
+        Assert.Equal(1, Pistons());
+        Assert.NotNull(drill.PistonAnimator);
+        game.Problems.Clear();
+    }
+
     private static int DrawnAt(Quorvex.Tests.Scenario.GameHarness game, string source)
     {
         var commands = game.Engine.DrawList.Commands;

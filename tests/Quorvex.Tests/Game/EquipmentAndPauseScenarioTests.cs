@@ -88,18 +88,19 @@ public sealed class EquipmentAndPauseScenarioTests
         var run = PauseRun.Start(game);
         var told = Translator.Translate("sui.NewRecord");
         var content = game.Controller.UIManager.GameView.PrompterPanel.Content;
-        var before = 0;
+        var (before, quests) = (0, 0);
         game.StepUntil(
             () =>
             {
                 if (!run.NewRecordShown)
-                    before = PauseRun.SoundsNamed(game, "Quest");
+                    (before, quests) = (PauseRun.SoundsNamed(game, "NewRecord"), PauseRun.SoundsNamed(game, "Quest"));
                 return Engine.UI.UiSystem.IsVisible(content.GameObject) && content.PlainText == told;
             },
             1200,
             "the new record's prompt");
         Assert.True(run.Depth > 4f, $"told at depth {run.Depth}");
-        Assert.Equal(before + 1, PauseRun.SoundsNamed(game, "Quest"));
+        // A sound of its own: the quest sound stays the quests'.
+        Assert.Equal((before + 1, quests), (PauseRun.SoundsNamed(game, "NewRecord"), PauseRun.SoundsNamed(game, "Quest")));
 
         // Once a run: going on deeper neither tells it again nor sounds it again.
         var prompts = 0;

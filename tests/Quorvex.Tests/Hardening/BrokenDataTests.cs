@@ -51,6 +51,24 @@ public sealed class BrokenDataTests : IDisposable
             && expected.All(part => l.Contains(part, StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Validation_refuses_a_component_without_frames_as_start_up_logs_it()
+    {
+        GameHarness.CopyRepoAssets(Assets);
+        var file = At("data/components/TitanPiston.json");
+        var content = File.ReadAllText(file);
+        var start = content.IndexOf("\"visualFrames\": [", StringComparison.Ordinal);
+        Assert.True(start >= 0, "TitanPiston.json lists its frames");
+        var end = content.IndexOf(']', start);
+        File.WriteAllText(file, content[..start] + "\"visualFrames\": [" + content[end..]);
+
+        var (errors, output) = DesktopProcess.RefusedValidation(DataDir, Assets);
+
+        Assert.DoesNotContain("Designer data is valid.", output);
+        Assert.Contains(errors, l => l.StartsWith("error: data/components/TitanPiston.json", StringComparison.Ordinal)
+            && l.Contains("no visual frames", StringComparison.Ordinal));
+    }
+
     /// <summary>Breaks the copy and gives what the message must hold.</summary>
     private string[] Break(string fault)
     {
@@ -102,8 +120,8 @@ public sealed class BrokenDataTests : IDisposable
             case "sound left out of the clip map":
                 {
                     // The last named sound: without the check it would fail only when first played.
-                    Edit("scene/application.json", ", \"SfxBlock\"]", "]");
-                    return ["clip map holds 18 sounds but 19 are named", "first missing: Block"];
+                    Edit("scene/application.json", ", \"SfxNewRecord\"]", "]");
+                    return ["clip map holds 19 sounds but 20 are named", "first missing: NewRecord"];
                 }
 
             case "broken sprite manifest":

@@ -190,6 +190,9 @@ public class DrillComponentTests
     {
         var (log, lines) = ItemFixture.Log();
         ItemFixture.Component("Empty", "empty", DrillComponentType.Auger, new(items.Amber, items.Jade, items.Ruby)).OnValidate(log);
-        Assert.Equal([(LogLevel.Error, "Component (Empty), has to no possible effects.")], lines);
+        // Nor frames: the drill would show nothing for it.
+        Assert.Equal(
+            [(LogLevel.Error, "Component (Empty), has to no possible effects."), (LogLevel.Error, "Component (Empty) has no visual frames in visualFrames, so the drill cannot show it.")],
+            lines);
     }
 }

@@ -155,7 +155,7 @@ public sealed class SettingsPanelScenarioTests
         Assert.Equal("Show the steering hint again", panel.SteeringHintText);
         menu.Click(Rows + "SteeringHintButton");
 
-        Assert.Equal(["Music: off", "Sounds: off", "Tips: off", "Full screen: on", "Reduced motion: on", "Steering hint: in the next run"],
+        Assert.Equal(["Music: off", "Sounds: off", "Tips: off", "Full screen: on", "Reduced motion: on", "The steering hint shows in your next run"],
             [panel.MusicText, panel.SoundText, panel.TipsText, panel.FullscreenText, panel.ReducedMotionText, panel.SteeringHintText]);
 
         // The menu's own switches follow, and what is on disk is what a restart reads.

@@ -24,11 +24,20 @@ internal sealed class FrameBackdrop
     public IReadOnlyList<DrawCommand> Commands => commands;
 
     /// <summary>The opaque colour at the point once every command before <paramref name="before"/> is drawn.</summary>
-    public (double R, double G, double B) At(float x, float y, int before)
+    public (double R, double G, double B) At(float x, float y, int before) => Blend(x, y, 0, before, (clear.R, clear.G, clear.B));
+
+    /// <summary>
+    /// What becomes of a colour at the point once every command after <paramref name="after"/> is drawn over
+    /// it: how a covered text (its glyphs or its backdrop) is finally seen. Texts drawn later are left out.
+    /// </summary>
+    public (double R, double G, double B) SeenThrough(float x, float y, int after, (double R, double G, double B) colour) =>
+        Blend(x, y, after + 1, commands.Length, colour);
+
+    private (double R, double G, double B) Blend(float x, float y, int from, int to, (double R, double G, double B) start)
     {
-        double r = clear.R, g = clear.G, b = clear.B;
+        var (r, g, b) = start;
         var scissors = new Stack<(float X, float Y, float R, float B)>();
-        for (var i = 0; i < before; i++)
+        for (var i = 0; i < to; i++)
         {
             ref readonly var c = ref commands[i];
             switch (c.Kind)
@@ -51,6 +60,8 @@ internal sealed class FrameBackdrop
                     continue;
             }
 
+            if (i < from)
+                continue;
             if (scissors.Count > 0)
             {
                 var s = scissors.Peek();

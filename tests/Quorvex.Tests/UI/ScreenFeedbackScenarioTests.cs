@@ -190,10 +190,10 @@ public sealed class ScreenFeedbackScenarioTests
 
         game.StepUntil(() => run.Depth > 1.5f, 1200, "depth near the record");
         Assert.False(run.NewRecordShown);
-        var sounds = SoundsNamed(game, "Quest");
+        var sounds = SoundsNamed(game, "NewRecord");
         game.StepUntil(() => run.Depth > 2f, 600, "depth past the record");
         Assert.True(run.NewRecordShown);
-        Assert.Equal(sounds + 1, SoundsNamed(game, "Quest"));
+        Assert.Equal(sounds + 1, SoundsNamed(game, "NewRecord"));
         var shown = new HashSet<string>();
         for (var i = 0; i < 600; i++)
         {

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Quorvex.Engine;
 using Quorvex.Engine.Headless;
 using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Game;
 using Quorvex.Localization;
@@ -200,6 +202,199 @@ public sealed class TextContrastScenarioTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Beneath a run's modal box a text is hidden, not merely dimmed: its glyphs as finally seen through the box
+    /// (and its dimming layer) differ from its backdrop as seen through them by less than this.
+    /// </summary>
+    private const double Unreadable = 1.02;
+
+    [Theory]
+    [InlineData(TranslationLanguage.En)]
+    [InlineData(TranslationLanguage.Pl)]
+    public void No_log_line_can_be_read_beneath_the_tip_the_pause_or_the_end_panel(TranslationLanguage language)
+    {
+        using var game = new GameHarness(settings: s => s.SetInt(Translator.LanguageKey, (int)language));
+        var renderer = ((HeadlessPlatform)game.Platform).HeadlessRenderer;
+        renderer.UseFontMetrics = true;
+        renderer.Capture = true;
+        var seen = new SortedSet<string>(StringComparer.Ordinal);
+        game.WaitForState("MenuState");
+        game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
+        game.WaitForState("GameState");
+        var run = (GameState)game.Controller.CurrentState!;
+        var view = game.Controller.UIManager.GameView;
+        void BusyLog()
+        {
+            var jade = game.Game.Assets.Get<Quorvex.Game.Interactables.CrystalAsset>("Jade");
+            view.LogPanel.Log(jade.TranslatedName + " +2", LogColor.Positive);
+            view.LogPanel.Log(Translator.Translate("ita.LuckyCharm"), LogColor.Positive);
+            view.LogPanel.Log(Translator.Translate("ita.ShortCircuit"), LogColor.Negative);
+            view.LogPanel.Log(Translator.Translate("ita.Turbo"), LogColor.Neutral);
+            game.Step(2);
+        }
+
+        game.StepUntil(() => run.IsGamePaused, 3000, "the first tip");
+        BusyLog();
+        CheckHidden(game, "tip panel", view.TipPanel.GameObject, seen);
+        game.ClickButton(view.TipPanel.ContinueButton);
+
+        game.Step(2);
+        game.ClickButton(view.PauseButton);
+        BusyLog();
+        CheckHidden(game, "pause panel", view.PausePanel.GameObject, seen);
+        game.ClickButton(view.PausePanel.ContinueButton);
+
+        game.Step(2);
+        run.ChangeHealth(-10000f);
+        game.Step();
+        BusyLog();
+        CheckHidden(game, "end panel", view.EndPanel.GameObject, seen);
+
+        Assert.True(seen.Count == 0, $"{seen.Count} texts can be read beneath a panel\n" + string.Join("\n", seen));
+    }
+
+    [Fact]
+    public void The_focus_ring_on_every_button_of_the_menu_and_the_run_panels_is_three_pixels_wide_and_stands_out_three_to_one()
+    {
+        using var game = new GameHarness();
+        var renderer = ((HeadlessPlatform)game.Platform).HeadlessRenderer;
+        renderer.Capture = true;
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        game.WaitForState("MenuState");
+        var run = (GameState?)null;
+        var view = game.Controller.UIManager.GameView;
+
+        void WalkRings(string screen)
+        {
+            game.Step(30);
+            var first = (Button?)null;
+            for (var stop = 0; stop < 12; stop++)
+            {
+                game.Platform.Pending[Engine.Input.Key.Tab] = true;
+                game.Step();
+                game.Platform.Pending[Engine.Input.Key.Tab] = false;
+                game.Step();
+                var focused = game.Engine.Ui.Focused!;
+                if (focused == first)
+                    break;
+                first ??= focused;
+                CheckRing(game, screen + " " + focused.GameObject.Name, faults);
+            }
+        }
+
+        // The menu's own buttons and a panel's, for comparison with the run's panels.
+        WalkRings("menu");
+        game.Click("SettingsButton");
+        WalkRings("settings");
+        CloseAll(game);
+        game.Step(30);
+        game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
+        game.WaitForState("GameState");
+        run = (GameState)game.Controller.CurrentState!;
+        game.StepUntil(() => run.IsGamePaused, 3000, "the first tip");
+        WalkRings("tip panel");
+        game.ClickButton(view.TipPanel.ContinueButton);
+        game.Step(2);
+        game.ClickButton(view.PauseButton);
+        WalkRings("pause panel");
+        game.ClickButton(view.PausePanel.ContinueButton);
+        game.Step(2);
+        run.ChangeHealth(-10000f);
+        WalkRings("end panel");
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // The ring as drawn against the pixels just beyond its outer edge and just within its inner edge.
+    private static void CheckRing(GameHarness game, string where, SortedSet<string> faults)
+    {
+        const double LeastRing = 3.0;
+        const float LeastPixels = 3f;
+        var frame = ((HeadlessPlatform)game.Platform).HeadlessRenderer.LastFrame;
+        var backdrop = new FrameBackdrop(frame, game.Engine.DrawList.ClearColor);
+        var bands = backdrop.Commands.Select((c, i) => (c, i)).Where(x => x.c.Source == "Focus").ToList();
+        if (bands.Count == 0)
+        {
+            faults.Add(where + ": no ring");
+            return;
+        }
+
+        var first = bands[0].i;
+        var left = bands.Min(b => b.c.X);
+        var top = bands.Min(b => b.c.Y);
+        var right = bands.Max(b => b.c.X + b.c.W);
+        var bottom = bands.Max(b => b.c.Y + b.c.H);
+        var width = bands.Min(b => MathF.Min(b.c.W, b.c.H));
+        var pixels = width * game.Engine.Input.Mapping.Scale;
+        if (pixels < LeastPixels)
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: the ring is {pixels:0.0} px wide"));
+
+        // Along the middle of the top and bottom bands, a point a unit beyond the ring and a unit within it.
+        var worst = double.MaxValue;
+        for (var k = 1; k < 16; k++)
+        {
+            var x = left + ((right - left) * k / 16f);
+            foreach (var (y, outside, inside) in new[] { (top + (width / 2f), top - 1.5f, top + width + 1.5f), (bottom - (width / 2f), bottom + 1.5f, bottom - width - 1.5f) })
+            {
+                var ring = backdrop.At(x, y, frame.Count);
+                var ringL = FrameBackdrop.Luminance(ring.R, ring.G, ring.B);
+                foreach (var beside in new[] { outside, inside })
+                {
+                    var (r, g, b) = backdrop.At(x, beside, first);
+                    worst = Math.Min(worst, FrameBackdrop.Ratio(ringL, FrameBackdrop.Luminance(r, g, b)));
+                }
+            }
+        }
+
+        if (worst < LeastRing)
+            faults.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: the ring stands {worst:0.00}:1 from what is beside it"));
+    }
+
+    // Every text drawn before the panel's box and lying inside it, as the player finally sees it.
+    private static void CheckHidden(GameHarness game, string screen, GameObject panel, SortedSet<string> seen)
+    {
+        var frame = ((HeadlessPlatform)game.Platform).HeadlessRenderer.LastFrame;
+        var backdrop = new FrameBackdrop(frame, game.Engine.DrawList.ClearColor);
+        var box = panel.Find("Box")!;
+        var rect = box.RequireComponent<RectTransform>().Rect;
+        var boxIndex = FindDraw(backdrop, box.Name, rect);
+        Assert.True(boxIndex >= 0, screen + ": the box is not drawn");
+        var under = 0;
+        for (var i = 0; i < boxIndex; i++)
+        {
+            var c = backdrop.Commands[i];
+            if (c.Kind != DrawKind.Text || c.TextSpan.Trim().Length == 0 || c.Tint.A <= 0.01f)
+                continue;
+            var width = game.Engine.Renderer.MeasureText(c.Font!, c.TextSpan, c.FontSize).X;
+            if (!rect.Contains(new Vec2(c.X + (width / 2f), c.Y + (c.FontSize / 2f))))
+                continue;
+            under++;
+            const int Columns = 16, Rows = 5;
+            double fgL = 0, bgL = 0;
+            var a = (double)Math.Clamp(c.Tint.A, 0f, 1f);
+            for (var row = 0; row < Rows; row++)
+            {
+                var y = c.Y + (c.FontSize * (0.2f + (0.6f * (row + 0.5f) / Rows)));
+                for (var col = 0; col < Columns; col++)
+                {
+                    var x = c.X + (width * (col + 0.5f) / Columns);
+                    var bg = backdrop.At(x, y, i);
+                    var fg = ((c.Tint.R * a) + (bg.R * (1 - a)), (c.Tint.G * a) + (bg.G * (1 - a)), (c.Tint.B * a) + (bg.B * (1 - a)));
+                    var seenBg = backdrop.SeenThrough(x, y, i, bg);
+                    var seenFg = backdrop.SeenThrough(x, y, i, fg);
+                    bgL += FrameBackdrop.Luminance(seenBg.R, seenBg.G, seenBg.B);
+                    fgL += FrameBackdrop.Luminance(seenFg.R, seenFg.G, seenFg.B);
+                }
+            }
+
+            var ratio = FrameBackdrop.Ratio(fgL / (Columns * Rows), bgL / (Columns * Rows));
+            if (ratio >= Unreadable)
+                seen.Add(string.Create(CultureInfo.InvariantCulture, $"{screen}: {c.Source} \"{c.TextSpan}\" still stands {ratio:0.000}:1 from its backdrop"));
+        }
+
+        Assert.True(under >= 4, $"{screen}: only {under} texts lie beneath the box; the log is not busy");
     }
 
     // Long enough for panels to finish fading and sliding in.

@@ -35,8 +35,9 @@ public sealed class InteractableInstance : Component
 
     public void Activate(InteractableAsset? asset, Vec2 position, float scale, float angle)
     {
+        // No parameter name, which .NET would append: the fixed text is the whole message.
         if (asset is null)
-            throw new ArgumentNullException(nameof(asset), NullAssetMessage);
+            throw new ArgumentNullException(null, NullAssetMessage);
         Asset = asset;
         if (spriteRenderer is not null)
         {

@@ -13,8 +13,9 @@ public sealed class NoRepetitionsWhatSpawnProcessor : SimpleWhatSpawnProcessor
     public NoRepetitionsWhatSpawnProcessor(InteractableWeigthPair[] pairs, RandomSource random)
         : base(pairs, random)
     {
+        // No parameter name, which .NET would append: the fixed text is the whole message.
         if (pairs.Length < 2)
-            throw new ArgumentException(TooFewMessage, nameof(pairs));
+            throw new ArgumentException(TooFewMessage);
         lastDrawIndex = NotSetIndex;
     }
 

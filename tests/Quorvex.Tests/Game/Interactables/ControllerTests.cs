@@ -27,6 +27,21 @@ public sealed class ControllerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("instance without an asset", InteractableInstance.NullAssetMessage)]
+    [InlineData("no-repetition draw of one", NoRepetitionsWhatSpawnProcessor.TooFewMessage)]
+    public void A_configuration_fault_raises_its_fixed_text_and_nothing_more(string fault, string text)
+    {
+        Action act = fault switch
+        {
+            "instance without an asset" => () => engine.World.Create("Instance").AddComponent<InteractableInstance>().Activate(null, Vec2.Zero, 1f, 0f),
+            _ => () => _ = new NoRepetitionsWhatSpawnProcessor([new(new HealthChangerInteractableAsset(), 1)], new RandomSource(1)),
+        };
+
+        var e = Assert.ThrowsAny<ArgumentException>(act);
+        Assert.Equal(text, e.Message);
+    }
+
+    [Theory]
     [InlineData(true, "full pool")]
     [InlineData(true, "no room")]
     [InlineData(false, "full pool")]

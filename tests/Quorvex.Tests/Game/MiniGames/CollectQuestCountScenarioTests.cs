@@ -36,6 +36,8 @@ public sealed class CollectQuestCountScenarioTests
         Assert.Equal("2 left", run.view.TopQuestPanel.TimerLabel.PlainText);
 
         // The quest's crystal counts wherever it is met: a mode may list crystals among its obstacles.
+        var obstacles = manager.ObstaclesController.Pool;
+        game.StepUntil(() => obstacles.Any(i => i.State == InteractableInstanceState.Inactive), 600, "the rock's instance free again");
         PutObstacleUnderDrill(game, target);
         game.Step();
         Assert.Equal(2, quest.CurrentNumber);
