@@ -23,11 +23,14 @@ public sealed class KeyValueStore
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly EngineLog log;
     private readonly string header;
+    private readonly string title;
 
     /// <param name="health">Where a failed write is reported (the data folder's); a store of its own when null.</param>
     /// <param name="header">The comment line the file starts with; the settings' one when null.</param>
-    public KeyValueStore(string? path, EngineLog log, StorageHealth? health = null, string? header = null)
+    /// <param name="title">What the warnings call the file; "Settings file" when null.</param>
+    public KeyValueStore(string? path, EngineLog log, StorageHealth? health = null, string? header = null, string? title = null)
     {
+        this.title = title ?? "Settings file";
         FilePath = path;
         this.log = log;
         this.header = header ?? SettingsHeader;
@@ -103,7 +106,7 @@ public sealed class KeyValueStore
 
         if (bytes.Length > MaxFileBytes)
         {
-            log.Warning($"Settings file {FilePath} is more than {MaxFileBytes} bytes, more than settings can be; using defaults.");
+            log.Warning($"{title} {FilePath} is more than {MaxFileBytes} bytes, more than settings can be; using defaults.");
             return;
         }
 
@@ -137,7 +140,7 @@ public sealed class KeyValueStore
             if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
             {
                 if (++damaged <= MaxLineWarnings)
-                    log.Warning($"Settings file {FilePath}, line {i + 1}: not a setting (key=whole number); that line is skipped, the others are kept.");
+                    log.Warning($"{title} {FilePath}, line {i + 1}: not a setting (key=whole number); that line is skipped, the others are kept.");
                 continue;
             }
 
@@ -145,7 +148,7 @@ public sealed class KeyValueStore
         }
 
         if (damaged > MaxLineWarnings)
-            log.Warning($"Settings file {FilePath}: {damaged - MaxLineWarnings} more lines that are not settings are skipped.");
+            log.Warning($"{title} {FilePath}: {damaged - MaxLineWarnings} more lines that are not settings are skipped.");
     }
 
     /// <summary>Lines told one by one; a file of thousands of bad lines is not thousands of warnings.</summary>
@@ -173,11 +176,11 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Settings file {FilePath} is not text ({problem}) and could not be set aside ({e.Message}); using defaults, and the next change of a setting replaces it.");
+            log.Warning($"{title} {FilePath} is not text ({problem}) and could not be set aside ({e.Message}); using defaults, and the next change of a setting replaces it.");
             return;
         }
 
-        log.Warning($"Settings file {FilePath} is not text ({problem}); it is kept as {kept} and the defaults are used.");
+        log.Warning($"{title} {FilePath} is not text ({problem}); it is kept as {kept} and the defaults are used.");
     }
 
     private void Save()

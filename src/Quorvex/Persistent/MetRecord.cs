@@ -31,7 +31,7 @@ public sealed class MetRecord
         var path = engine.Settings.FilePath is null ? null : engine.Data.Combine(FileName);
 
         // Its own health: a failed write is logged, and the save's or the settings' notices stay about them.
-        return new MetRecord(new KeyValueStore(path, engine.Log, header: Header));
+        return new MetRecord(new KeyValueStore(path, engine.Log, header: Header, title: "Progress file"));
     }
 
     public static string Key(InteractableAsset asset) => KeyPrefix + asset.Name;

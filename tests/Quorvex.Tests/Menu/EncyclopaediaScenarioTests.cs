@@ -163,8 +163,9 @@ public sealed class EncyclopaediaScenarioTests
             Assert.Equal("Turbo", entries["Turbo"]);
             Assert.Equal("?", entries["Boulder"]);
             Assert.Equal("?", entries["Portal"]);
-            Assert.Contains(game.Problems, p => p.Contains(ProgressFile + ", line 3", StringComparison.Ordinal));
-            Assert.Contains(game.Problems, p => p.Contains(ProgressFile + ", line 4", StringComparison.Ordinal));
+            var file = Path.Combine(dir, ProgressFile);
+            Assert.Contains(game.Problems, p => p.Contains("Progress file " + file + ", line 3", StringComparison.Ordinal));
+            Assert.Contains(game.Problems, p => p.Contains("Progress file " + file + ", line 4", StringComparison.Ordinal));
         }
         finally
         {
