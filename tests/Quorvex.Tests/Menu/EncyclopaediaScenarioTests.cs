@@ -193,7 +193,8 @@ public sealed class EncyclopaediaScenarioTests
             // Met, on their own faces, the badges stay where they were.
             using var again = new MenuScreen(new GameHarness(dataDir: dir));
             var met = Entries(again);
-            Assert.All(met, e => Assert.False(e.Dark || e.Text == "?", e.ToString()));
+            Assert.All(met, e => Assert.False(e.Dark || e.Text == "?" || e.Text.StartsWith("thing.", StringComparison.Ordinal), e.ToString()));
+            Assert.True(again.Game.Problems.Count == 0, string.Join("\n", again.Game.Problems));
             Assert.Equal(damaging, met.Where(e => e.Badge).Select(e => e.Name).Order().ToArray());
         }
         finally
