@@ -26,6 +26,10 @@ public static class Program
     {
         if (args.Length > 1 && args[0] == "--peer")
             return WindowBench.Peer(args[1..]);
+        if (args.Length == 3 && args[0] == "--compare-shots")
+            return Screenshots.Report(args[1], args[2], Console.Out);
+        if (args.Contains("--decode"))
+            return DecodeBench.Run(Console.Out, 9);
         if (args.Contains("--window") && !args.Contains("--busy"))
             return WindowBench.Run(args, Console.Out);
         if (args.Contains("--alloc-trace"))

@@ -34,6 +34,20 @@ public static class WindowBench
 
         // --only idle (or frame, start, run, quit): just that measurement, e.g. resident memory in the menu.
         var only = Array.IndexOf(args, "--only") is var at && at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+
+        // --package DIR: the start and the idle menu are the packaged executable's, started as a player starts it.
+        var package = Array.IndexOf(args, "--package") is var pk && pk >= 0 && pk + 1 < args.Length ? args[pk + 1] : null;
+        string? executable = null;
+        if (package is not null)
+        {
+            executable = Path.GetFullPath(Path.Combine(package, "Quorvex.Desktop"));
+            if (!File.Exists(executable))
+            {
+                Console.Error.WriteLine($"--package {package}: no executable {executable} (unpack artifacts/packages/quorvex-VERSION-linux-x64.tar.gz, made by tools/package.sh VERSION linux-x64, and name its folder)");
+                return 2;
+            }
+        }
+
         var folder = Path.Combine(Path.GetTempPath(), "qx-window-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         var menu = Path.Combine(folder, "menu.json");
@@ -41,39 +55,62 @@ public static class WindowBench
         FrameDump.Capture(240, play: false, seed: 7).Save(menu);
         FrameDump.Capture(2400, play: true, seed: 7).Save(run);
         output.WriteLine($"Dumped frames: menu {FrameDump.Load(menu).Commands.Count} commands, run {FrameDump.Load(run).Commands.Count} commands; {rounds} rounds, {Width}x{Height} window");
+        output.WriteLine(executable is null ? "Game side: this build's engine and game, in the bench's process" : "Game side of start and idle: the packaged " + executable);
+        output.WriteLine("Load average at the start: " + LoadAverage());
 
         var figures = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+
+        // The engine's own picture of the menu dump: what every idle round of the bare program must show.
+        var menuShot = Path.Combine(folder, "engine-menu.png");
+        if (only is null or "idle" && Child(["engine-still", menu, menuShot]) is null)
+            return Refuse(output, folder, "the engine could not draw the menu dump for the reference screenshot");
+
         for (var r = 0; r < rounds; r++)
         {
+            var engineShot = Path.Combine(folder, $"engine-frame-{r + 1}.png");
+            var bareShot = Path.Combine(folder, $"bare-frame-{r + 1}.png");
+            var bareIdleShot = Path.Combine(folder, $"bare-idle-{r + 1}.png");
+
             // Alternate which side goes first, so that a slow spell of the machine does not favour one.
             var pairs = new List<(string[] Game, string[] Bare)>
             {
-                (["engine-frame", run], ["bare-frame", run]),
-                (["game-idle"], ["bare-idle", menu]),
-                (["game-start"], ["bare-start", run]),
+                (["engine-frame", run, engineShot], ["bare-frame", run, bareShot]),
+                (executable is null ? ["game-idle"] : ["package-idle", executable], ["bare-idle", menu, bareIdleShot]),
+                (executable is null ? ["game-start"] : ["package-start", executable], ["bare-start", run]),
             };
             foreach (var (game, bare) in pairs)
             {
-                if (only is not null && !game[0].EndsWith("-" + only, StringComparison.Ordinal))
+                var measure = bare[0][(bare[0].IndexOf('-', StringComparison.Ordinal) + 1)..];
+                if (only is not null && only != measure)
                     continue;
                 var first = r % 2 == 0 ? game : bare;
                 var second = r % 2 == 0 ? bare : game;
                 Collect(figures, Child(first));
                 Collect(figures, Child(second));
+                var verdict = measure switch
+                {
+                    "frame" => Compare(figures, "frame", engineShot, bareShot),
+                    "idle" => Compare(figures, "idle", menuShot, bareIdleShot),
+                    _ => null,
+                };
+                if (verdict is not null)
+                    return Refuse(output, folder, verdict);
             }
 
             if (only is null or "run")
                 Collect(figures, Child(["game-run"]));
             if (only is null or "quit")
                 Collect(figures, Child(["game-quit"]));
-            output.WriteLine($"  round {r + 1} of {rounds} done");
+            Add(figures, "load.1min", LoadOneMinute());
+            output.WriteLine($"  round {r + 1} of {rounds} done, load average {LoadAverage()}");
         }
 
         Print(output, figures);
+        output.WriteLine("Load average at the end: " + LoadAverage());
         if (args.Contains("--keep-dumps"))
         {
             // For looking at one side alone: --peer bare-idle FOLDER/menu.json
-            output.WriteLine("Frame dumps kept in " + folder);
+            output.WriteLine("Frame dumps and screenshots kept in " + folder);
             return 0;
         }
 
@@ -87,6 +124,54 @@ public static class WindowBench
 
         return 0;
     }
+
+    /// <summary>The bench's figures are void: says why and where the screenshots are, and fails.</summary>
+    private static int Refuse(TextWriter output, string folder, string why)
+    {
+        output.WriteLine();
+        output.WriteLine("REFUSED: " + why);
+        output.WriteLine("No figures: the bare program must draw what the game draws. Screenshots and dumps kept in " + folder);
+        Console.Error.WriteLine("window bench refused: " + why);
+        return 1;
+    }
+
+    /// <summary>
+    /// Null when the bare program's screenshot shows the engine's picture of the same dump (within
+    /// <see cref="Screenshots"/>' tolerances) and the engine's picture is a real frame; otherwise the reason.
+    /// </summary>
+    private static string? Compare(Dictionary<string, List<double>> figures, string measure, string engineShot, string bareShot)
+    {
+        if (!File.Exists(engineShot) || !File.Exists(bareShot))
+            return $"{measure}: a screenshot is missing ({(File.Exists(engineShot) ? bareShot : engineShot)}); the peer that should have taken it failed";
+        var d = Screenshots.Compare(engineShot, bareShot);
+        Add(figures, $"shot-{measure}.mean", d.MeanDifference);
+        Add(figures, $"shot-{measure}.differingPercent", 100 * d.DifferingFraction);
+        Add(figures, $"shot-{measure}.worstBlock", d.WorstBlockDifference);
+        return Screenshots.Verdict(d) is { } why ? $"{measure}: {why} ({engineShot} against {bareShot})" : null;
+    }
+
+    private static void Add(Dictionary<string, List<double>> figures, string key, double value)
+    {
+        if (!figures.TryGetValue(key, out var list))
+            figures[key] = list = new List<double>();
+        list.Add(value);
+    }
+
+    /// <summary>The three load averages, as uptime prints them.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(", ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static double LoadOneMinute() =>
+        double.TryParse(LoadAverage().Split(',')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
 
     private static void Print(TextWriter o, Dictionary<string, List<double>> f)
     {
@@ -109,6 +194,14 @@ public static class WindowBench
         One(o, f, "texture MB in the menu", "game-idle.textureMb");
         One(o, f, "quit request to window gone ms", "game-quit.windowGoneMs");
         One(o, f, "quit request to process done ms", "game-quit.doneMs");
+        Ratio(o, f, "start CPU ms (package: until exit after frame 1)", "game-start.cpuMs", "bare-start.cpuMs");
+        One(o, f, "screenshot, frame: mean difference (0-255)", "shot-frame.mean");
+        One(o, f, "screenshot, frame: % pixels differing", "shot-frame.differingPercent");
+        One(o, f, "screenshot, idle: mean difference (0-255)", "shot-idle.mean");
+        One(o, f, "screenshot, idle: % pixels differing", "shot-idle.differingPercent");
+        One(o, f, "screenshot, frame: worst 16x16 block", "shot-frame.worstBlock");
+        One(o, f, "screenshot, idle: worst 16x16 block", "shot-idle.worstBlock");
+        One(o, f, "load average (1 min) after each round", "load.1min");
     }
 
     private static string Stats(List<double>? v)
@@ -182,7 +275,10 @@ public static class WindowBench
         }
 
         var raw = JsonSerializer.Deserialize<Dictionary<string, double>>(last)!;
-        return raw.ToDictionary(kv => args[0] + "." + kv.Key, kv => kv.Value);
+
+        // The packaged game's figures stand in the game's rows.
+        var side = args[0].Replace("package-", "game-", StringComparison.Ordinal);
+        return raw.ToDictionary(kv => side + "." + kv.Key, kv => kv.Value);
     }
 
     /// <summary>One measurement, in this process: prints its figures as one JSON line.</summary>
@@ -191,10 +287,13 @@ public static class WindowBench
         var mode = args[0];
         var result = mode switch
         {
-            "bare-frame" => BareFrame(FrameDump.Load(args[1]), FrameCount, idleSeconds: 0),
-            "bare-idle" => BareFrame(FrameDump.Load(args[1]), 0, IdleSeconds),
+            "bare-frame" => BareFrame(FrameDump.Load(args[1]), FrameCount, idleSeconds: 0, ShotPath(args)),
+            "bare-idle" => BareFrame(FrameDump.Load(args[1]), 0, IdleSeconds, ShotPath(args)),
             "bare-start" => BareStart(FrameDump.Load(args[1])),
-            "engine-frame" => EngineFrame(FrameDump.Load(args[1])),
+            "engine-frame" => EngineFrame(FrameDump.Load(args[1]), FrameCount, ShotPath(args)),
+            "engine-still" => EngineFrame(FrameDump.Load(args[1]), 1, ShotPath(args)),
+            "package-start" => PackagedGame.Start(args[1]),
+            "package-idle" => PackagedGame.Idle(args[1], IdleSeconds),
             "game-idle" => Game(GameMode.Idle),
             "game-start" => Game(GameMode.Start),
             "game-run" => Game(GameMode.Run),
@@ -203,6 +302,14 @@ public static class WindowBench
         };
         Console.WriteLine(JsonSerializer.Serialize(result));
         return 0;
+    }
+
+    private static string? ShotPath(string[] args) => args.Length > 2 ? args[2] : null;
+
+    private static double CpuMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
     }
 
     private static double SinceProcessStart()
@@ -224,7 +331,7 @@ public static class WindowBench
 
     // ---- the bare program: plain raylib, the simplest way to draw the dumped frame into the window ----
 
-    private static Dictionary<string, double> BareFrame(FrameDump dump, int frames, double idleSeconds)
+    private static Dictionary<string, double> BareFrame(FrameDump dump, int frames, double idleSeconds, string? shot)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -266,6 +373,15 @@ public static class WindowBench
         var result = FrameFigures(ms);
         result["cores"] = cores;
         result["rssMb"] = Environment.WorkingSet / 1048576.0;
+        if (shot is not null)
+        {
+            // The frame just measured, read back the way the game's own screenshots are.
+            DrawBare(dump, textures, font);
+            var image = LoadImageFromScreen();
+            ExportImage(image, shot);
+            UnloadImage(image);
+        }
+
         CloseWindow();
         return result;
     }
@@ -295,8 +411,9 @@ public static class WindowBench
         DrawTextEx(font, "Quorvex", new Vector2(20, 20), 40, 2, Color.White);
         EndDrawing();
         var first = SinceProcessStart();
+        var cpu = CpuMs();
         CloseWindow();
-        return new Dictionary<string, double> { ["firstFrameMs"] = first, ["untilMainMs"] = entered, ["windowMs"] = opened - entered };
+        return new Dictionary<string, double> { ["firstFrameMs"] = first, ["untilMainMs"] = entered, ["windowMs"] = opened - entered, ["cpuMs"] = cpu };
     }
 
     private static void DrawBare(FrameDump dump, Texture2D[] textures, Raylib_cs.Font font)
@@ -304,7 +421,8 @@ public static class WindowBench
         var w = GetScreenWidth();
         var h = GetScreenHeight();
         var (cw, ch) = (dump.CanvasWidth, dump.CanvasHeight);
-        var s = MathF.Min(w / cw, h / ch);
+        // In floats: the canvas is larger than the window, and an int quotient would be a zoom of 0.
+        var s = MathF.Min((float)w / cw, (float)h / ch);
         var ox = (w - (cw * s)) / 2f;
         var oy = (h - (ch * s)) / 2f;
         BeginDrawing();
@@ -351,7 +469,7 @@ public static class WindowBench
 
     // ---- the engine drawing the same dump, and the whole game ----
 
-    private static Dictionary<string, double> EngineFrame(FrameDump dump)
+    private static Dictionary<string, double> EngineFrame(FrameDump dump, int frames, string? shot)
     {
         using var log = new EngineLog { ConsoleLevel = LogLevel.Warning };
         var platform = new RaylibPlatform();
@@ -392,7 +510,7 @@ public static class WindowBench
             renderer.Present(list);
         var watch = new Stopwatch();
         var ms = new List<double>();
-        for (var i = 0; i < FrameCount; i++)
+        for (var i = 0; i < frames; i++)
         {
             watch.Restart();
             renderer.Present(list);
@@ -400,6 +518,8 @@ public static class WindowBench
         }
 
         var result = FrameFigures(ms);
+        if (shot is not null)
+            renderer.SaveScreenshot(shot);
         platform.Dispose();
         return result;
     }
@@ -428,6 +548,7 @@ public static class WindowBench
         var started = SinceProcessStart();
         engine.RunFrame();
         var firstFrame = SinceProcessStart();
+        result["cpuMs"] = CpuMs();
 
         // Where the first frame's time goes: runtime start, the window, data and scene, the frame itself.
         result["untilMainMs"] = entered;

@@ -179,16 +179,27 @@ public sealed class RaylibPlatform : IPlatform
                 continue;
             }
 
-            var image = LoadImage(file);
-            if (!IsImageValid(image))
+            // Our decoder, checking the file as it goes; the window system takes 32-bit RGBA, which it gives.
+            try
             {
-                log.Warning("Window icon could not be read: " + file);
-                continue;
-            }
+                var layout = PngFile.Inspect(File.ReadAllBytes(file), file);
+                var data = (byte*)MemAlloc(checked((uint)layout.RgbaBytes));
+                try
+                {
+                    layout.Decode(new Span<byte>(data, checked((int)layout.RgbaBytes)));
+                }
+                catch
+                {
+                    MemFree(data);
+                    throw;
+                }
 
-            // The window system takes 32-bit RGBA only.
-            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            images.Add(image);
+                images.Add(new Image { Data = data, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning("Window icon could not be read: " + e.Message);
+            }
         }
 
         if (images.Count == 0)

@@ -53,18 +53,32 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Checks the image and reads its size now; once fetched (<see cref="Prefetch"/>) it is decoded in the
-    /// background and the pixels reach the GPU over the next frames, or at once when a frame draws it first.
+    /// Reads the file and checks its chunks now; once fetched (<see cref="Prefetch"/>) it is decoded in the
+    /// background, its data checked as it inflates, and the pixels reach the GPU over the next frames, or at
+    /// once when a frame draws it first. A broken image data is logged and the image not drawn.
     /// </summary>
     public EngineTexture LoadTexture(string path)
     {
-        RequireWindow();
         var full = Path.GetFullPath(path);
         if (!File.Exists(full))
             throw new FileNotFoundException($"Image file not found: {MessageValue.FilePath(full)}", full);
-        var (width, height) = PngHeader.ReadSize(full);
-        var id = store!.Add(full, KindOf(full));
-        return new EngineTexture(full, id, width, height);
+        return LoadTexture(full, PngFile.Inspect(File.ReadAllBytes(full), path), fetch: false, out _);
+    }
+
+    /// <summary>
+    /// Registers the image from the bytes already read and inspected; with <paramref name="fetch"/> its decoding
+    /// starts now from those bytes, and <paramref name="dataCheck"/> completes when the decoder has checked them.
+    /// Without, only its size is kept and the file is read when it is fetched.
+    /// </summary>
+    public EngineTexture LoadTexture(string path, PngFile.Layout image, bool fetch, out Task? dataCheck)
+    {
+        RequireWindow();
+        var full = Path.GetFullPath(path);
+        var id = store!.Add(full, image.File, KindOf(full), fetch ? image : null, out dataCheck);
+        var texture = new EngineTexture(full, id, image.Width, image.Height);
+        if (fetch)
+            store.Prefetch(id);
+        return texture;
     }
 
     public void Prefetch(EngineTexture texture)

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using Quorvex.Engine.Rendering;
+using Quorvex.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Quorvex.Engine.Raylib;
 
 /// <summary>
-/// The window's images. An image is registered unloaded; once fetched, background threads decode the PNG and
+/// The window's images. An image is registered unloaded; once fetched, background threads decode the PNG (our own
+/// decoder, which checks the data as it inflates it, so raylib is handed pixels and never parses a file) and
 /// build its mip chain on the CPU, so the GPU never generates mipmaps and a frame never decodes; the frame
 /// loop then uploads ready images a few milliseconds' worth at a time. An image needed by a frame before it
 /// is ready is finished at once. The decoded copy is freed as soon as it is on the GPU; a released image goes back to unloaded.
@@ -19,6 +21,9 @@ internal sealed unsafe class TextureStore : IDisposable
     private readonly object gate = new();
     private readonly List<Entry> entries = new();
     private readonly Queue<Entry> toDecode = new();
+
+    // Images whose data check someone waits for (start-up does): decoded first, whatever is pending upload.
+    private readonly Queue<Entry> toCheck = new();
     private readonly Queue<Entry> toUpload = new();
     private readonly Stopwatch uploadWatch = new();
     private readonly EngineLog log;
@@ -27,6 +32,9 @@ internal sealed unsafe class TextureStore : IDisposable
     private readonly List<Thread> workers = new();
     private long pendingBytes;
     private bool stopping;
+
+    // The last decoded image waiting for upload is on the GPU and freed: a decoder hands the freed memory back.
+    private bool trimDue;
 
     public TextureStore(EngineLog log)
     {
@@ -63,11 +71,19 @@ internal sealed unsafe class TextureStore : IDisposable
 
     public int Count => entries.Count;
 
-    /// <summary>Registers an image, unloaded; returns its 1-based handle.</summary>
-    public int Add(string path, string kind)
+    /// <summary>
+    /// Registers an image, unloaded; returns its 1-based handle. With <paramref name="checkedBytes"/> its first
+    /// decode reads them instead of the file and <paramref name="dataCheck"/> completes when that decode has
+    /// checked the image data (faulted with the <see cref="AssetFileException"/> that says what is wrong).
+    /// </summary>
+    public int Add(string path, string name, string kind, PngFile.Layout? checkedBytes, out Task? dataCheck)
     {
+        var e = new Entry(path, name, kind) { Layout = checkedBytes };
+        if (checkedBytes is not null)
+            e.Check = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        dataCheck = e.Check?.Task;
         lock (gate)
-            entries.Add(new Entry(path, kind));
+            entries.Add(e);
         return entries.Count;
     }
 
@@ -82,7 +98,7 @@ internal sealed unsafe class TextureStore : IDisposable
             if (e.State != EntryState.Unloaded)
                 return;
             e.State = EntryState.Queued;
-            toDecode.Enqueue(e);
+            (e.Check is null ? toDecode : toCheck).Enqueue(e);
             Monitor.PulseAll(gate);
         }
 
@@ -212,23 +228,46 @@ internal sealed unsafe class TextureStore : IDisposable
     {
         while (true)
         {
-            Entry e;
+            Entry? e = null;
+            var skipped = false;
             lock (gate)
             {
-                while (!stopping && (toDecode.Count == 0 || pendingBytes > PendingLimitBytes))
+                // A waited-for check never waits for uploads: the one waiting may be the frame that uploads.
+                while (!stopping && !trimDue && toCheck.Count == 0 && (toDecode.Count == 0 || pendingBytes > PendingLimitBytes))
                     Monitor.Wait(gate);
                 if (stopping)
                     return;
-                e = toDecode.Dequeue();
-                if (e.State != EntryState.Queued)
-                    continue;
-                e.State = EntryState.Decoding;
+                if (toCheck.Count == 0 && (toDecode.Count == 0 || pendingBytes > PendingLimitBytes))
+                {
+                    trimDue = false;
+                }
+                else
+                {
+                    e = toCheck.Count > 0 ? toCheck.Dequeue() : toDecode.Dequeue();
+                    if (e.State == EntryState.Queued)
+                        e.State = EntryState.Decoding;
+                    else
+                        skipped = true;
+                }
+            }
+
+            if (e is null)
+            {
+                ReturnFreedMemory();
+                continue;
+            }
+
+            if (skipped)
+            {
+                // Released before its turn: its data is still checked for whoever waits on it.
+                CheckOnly(e);
+                continue;
             }
 
             Decode(e);
             bool idle;
             lock (gate)
-                idle = toDecode.Count == 0;
+                idle = toDecode.Count == 0 && toCheck.Count == 0;
             if (idle)
                 ReturnFreedMemory();
         }
@@ -255,24 +294,59 @@ internal sealed unsafe class TextureStore : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int malloc_trim(nuint pad);
 
+    /// <summary>Takes the entry's checked bytes and its waiting check, if it still has them.</summary>
+    private (PngFile.Layout? Layout, TaskCompletionSource? Check) TakeChecked(Entry e)
+    {
+        lock (gate)
+        {
+            var taken = (e.Layout, e.Check);
+            e.Layout = null;
+            e.Check = null;
+            return taken;
+        }
+    }
+
+    private void CheckOnly(Entry e)
+    {
+        var (layout, check) = TakeChecked(e);
+        if (layout is null || check is null)
+            return;
+        try
+        {
+            layout.CheckImageData();
+            check.TrySetResult();
+        }
+        catch (AssetFileException x)
+        {
+            check.TrySetException(x);
+        }
+    }
+
     /// <summary>Runs on whichever thread set the entry to Decoding; only CPU work, no GL.</summary>
     private void Decode(Entry e)
     {
-        var image = LoadImage(e.Path);
-        var ok = IsImageValid(image);
-        if (ok)
+        var (layout, check) = TakeChecked(e);
+        var image = default(Image);
+        string? failure = null;
+        try
         {
-            try
-            {
-                AddMipChain(ref image);
-            }
-            catch (Exception x) when (x is ArgumentException or OverflowException or OutOfMemoryException)
-            {
-                // Off the main thread nothing would report it; the image is simply not drawn.
-                UnloadImage(image);
-                ok = false;
-            }
+            // A first decode reads the bytes start-up checked; a reload after a release reads the file again.
+            layout ??= PngFile.Inspect(File.ReadAllBytes(e.Path), e.Name);
+            image = DecodeWithMipChain(layout, check);
         }
+        catch (AssetFileException x)
+        {
+            failure = x.Message;
+            check?.TrySetException(x);
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException or ArgumentException or OverflowException or OutOfMemoryException)
+        {
+            // Off the main thread nothing would report it; the image is simply not drawn.
+            failure = $"{e.Name}: {x.Message}";
+            check?.TrySetException(new AssetFileException(e.Name, x.Message));
+        }
+
+        var ok = failure is null;
         lock (gate)
         {
             if (stopping || e.Unwanted)
@@ -308,7 +382,40 @@ internal sealed unsafe class TextureStore : IDisposable
         }
 
         if (!ok)
-            log.Error($"Image file cannot be loaded: {e.Path}");
+            log.Error($"Image file cannot be loaded: {failure}");
+    }
+
+    /// <summary>
+    /// The image decoded straight into raylib memory sized for its whole mip chain, the chain built after it;
+    /// <paramref name="check"/> completes as soon as the data has passed, before the chain.
+    /// </summary>
+    internal static Image DecodeWithMipChain(PngFile.Layout layout, TaskCompletionSource? check)
+    {
+        var bytes = MipChain.Bytes(layout.Width, layout.Height);
+        var chain = (byte*)MemAlloc(checked((uint)bytes));
+        if (chain is null)
+            throw new InsufficientMemoryException($"{bytes} bytes for a {layout.Width}×{layout.Height} image");
+        try
+        {
+            var all = new Span<byte>(chain, checked((int)bytes));
+            layout.Decode(all[..checked((int)layout.RgbaBytes)]);
+            check?.TrySetResult();
+            MipChain.Build(all, layout.Width, layout.Height);
+        }
+        catch
+        {
+            MemFree(chain);
+            throw;
+        }
+
+        return new Image
+        {
+            Data = chain,
+            Width = layout.Width,
+            Height = layout.Height,
+            Mipmaps = MipChain.LevelCount(layout.Width, layout.Height),
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 
     /// <summary>Main thread only: GL calls need the window's context.</summary>
@@ -327,6 +434,16 @@ internal sealed unsafe class TextureStore : IDisposable
 
         var texture = LoadTextureFromImage(image);
         UnloadImage(image);
+        lock (gate)
+        {
+            // Freed here, after the decoders' own trim when their queue ran empty.
+            if (pendingBytes == 0 && toDecode.Count == 0 && toCheck.Count == 0 && workers.Count > 0)
+            {
+                trimDue = true;
+                Monitor.PulseAll(gate);
+            }
+        }
+
         if (!IsTextureValid(texture))
         {
             e.State = EntryState.Failed;
@@ -401,6 +518,7 @@ internal sealed unsafe class TextureStore : IDisposable
             Monitor.PulseAll(gate);
             foreach (var e in entries)
             {
+                e.Check?.TrySetCanceled();
                 if (e.State == EntryState.Decoded)
                     UnloadImage(e.Image);
                 else if (e.State == EntryState.Uploaded)
@@ -422,9 +540,19 @@ internal sealed unsafe class TextureStore : IDisposable
         Failed,
     }
 
-    private sealed class Entry(string path, string kind)
+    private sealed class Entry(string path, string name, string kind)
     {
         public string Path { get; } = path;
+
+        /// <summary>The file as messages name it (its path under the assets folder).</summary>
+        public string Name { get; } = name;
+
+        /// <summary>The checked bytes for the first decode; dropped once decoded.</summary>
+        public PngFile.Layout? Layout { get; set; }
+
+        /// <summary>Completed by the first decode; someone waits for it.</summary>
+        public TaskCompletionSource? Check { get; set; }
+
         public string Kind { get; } = kind;
         public EntryState State { get; set; }
         public Image Image { get; set; }

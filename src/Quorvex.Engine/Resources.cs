@@ -41,17 +41,31 @@ public sealed class Resources
             var data = Read(full, relativePath, "Image");
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             var layout = PngFile.Inspect(data, relativePath);
-            if (DeferImageDataChecks)
-                pendingImageChecks.Add(Task.Run(layout.CheckImageData));
-            else
-                layout.CheckImageData();
-            Checked(started);
-            t = renderer.LoadTexture(full);
-            textures[relativePath] = t;
             var image = ImageName(relativePath);
+
+            // A backend that decodes the image now checks its data as it inflates it; the rest are checked here.
+            t = renderer.LoadTexture(full, layout, WantedNow(image), out var decoderCheck);
+            if (decoderCheck is not null && DeferImageDataChecks)
+            {
+                pendingImageChecks.Add(decoderCheck);
+            }
+            else if (decoderCheck is not null)
+            {
+                renderer.LoadNow(t);
+                Rethrow(decoderCheck);
+            }
+            else if (DeferImageDataChecks)
+            {
+                pendingImageChecks.Add(Task.Run(layout.CheckImageData));
+            }
+            else
+            {
+                layout.CheckImageData();
+            }
+
+            Checked(started);
+            textures[relativePath] = t;
             images.Add((image, t));
-            if (WantedNow(image))
-                renderer.Prefetch(t);
         }
 
         return t;
@@ -277,16 +291,7 @@ public sealed class Resources
         try
         {
             foreach (var task in pendingImageChecks)
-            {
-                try
-                {
-                    task.Wait();
-                }
-                catch (AggregateException e) when (e.InnerException is not null)
-                {
-                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-                }
-            }
+                Rethrow(task);
         }
         finally
         {
@@ -302,6 +307,19 @@ public sealed class Resources
         foreach (var task in pendingImageChecks)
             ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         pendingImageChecks.Clear();
+    }
+
+    /// <summary>Waits for the check and throws its own exception, not the task's wrapper.</summary>
+    private static void Rethrow(Task check)
+    {
+        try
+        {
+            check.Wait();
+        }
+        catch (AggregateException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
     }
 
     private void Checked(long started)

@@ -9,17 +9,23 @@ public static class Ui
     public static readonly SKColor PanelBottom = Col.Hex(0x24160E, 235);
     public static readonly SKColor Bronze = Col.Hex(0xC8893E);
 
+    // The menu's panels stand over the menu itself: their body hides it whole.
+    public static readonly SKColor SolidPanelTop = Col.Hex(0x4A3424);
+    public static readonly SKColor SolidPanelBottom = Col.Hex(0x24160E);
+
     public static readonly string[] IconNames =
     [
         "Player", "Crystals", "Inventory", "Production", "Encyclopaedia", "Credits", "Start", "Music", "Sound",
         "Pause", "Continue", "Menu", "Tips", "Help", "Close", "PlayAgain", "AdRevive", "ResourceRevive",
-        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings",
+        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings", "Drill",
     ];
 
     public static void Generate(Output o)
     {
         o.Image("ui/Panel.png", 192, 192, c => Panel(c, 192, 192, 44, Bronze));
         o.NineSlice("ui/Panel.png", 56, 56, 56, 56);
+        o.Image("ui/PanelSolid.png", 192, 192, c => Panel(c, 192, 192, 44, Bronze, SolidPanelTop, SolidPanelBottom));
+        o.NineSlice("ui/PanelSolid.png", 56, 56, 56, 56);
         o.Image("ui/ButtonNormal.png", 360, 128, c => Button(c, ButtonLook.Normal));
         o.Image("ui/ButtonPressed.png", 360, 128, c => Button(c, ButtonLook.Pressed));
         o.Image("ui/ButtonDisabled.png", 360, 128, c => Button(c, ButtonLook.Disabled));
@@ -30,6 +36,7 @@ public static class Ui
 
         o.Image("ui/Tick.png", 96, 96, c => Mark(c, true));
         o.Image("ui/Cross.png", 96, 96, c => Mark(c, false));
+        o.Image("ui/EquippedMark.png", 96, 96, EquippedMark);
         o.Image("ui/ArrowLeft.png", 128, 128, c => Arrow(c, false));
         o.Image("ui/ArrowRight.png", 128, 128, c => Arrow(c, true));
         o.Image("ui/HealthBarFrame.png", 560, 64, HealthFrame);
@@ -62,10 +69,12 @@ public static class Ui
         }
     }
 
-    public static void Panel(SKCanvas c, float w, float h, float r, SKColor rim)
+    public static void Panel(SKCanvas c, float w, float h, float r, SKColor rim) => Panel(c, w, h, r, rim, PanelTop, PanelBottom);
+
+    public static void Panel(SKCanvas c, float w, float h, float r, SKColor rim, SKColor top, SKColor bottom)
     {
         using var shape = Gfx.RoundRect(6, 6, w - 12, h - 12, r);
-        using (var f = Gfx.Linear(new SKPoint(0, 6), new SKPoint(0, h - 6), PanelTop, PanelBottom))
+        using (var f = Gfx.Linear(new SKPoint(0, 6), new SKPoint(0, h - 6), top, bottom))
         {
             c.DrawPath(shape, f);
         }
@@ -212,6 +221,21 @@ public static class Ui
                     helmet.Close();
                     using var brim = Gfx.RoundRect(34, 36, 60, 8, 4);
                     return Union(body, head, helmet, brim);
+                }
+
+            case "Drill":
+                {
+                    // Motor housing with vents, a collar and a threaded bit pointing down, as the drill stands in the menu.
+                    using var motor = Gfx.RoundRect(32, 6, 64, 40, 10);
+                    using var collar = Gfx.RoundRect(42, 44, 44, 14, 4);
+                    using var bit = Gfx.Poly([new(44, 56), new(84, 56), new(64, 124)]);
+                    using var u = Union(motor, collar, bit);
+                    using var cuts = new SKPath();
+                    cuts.AddPoly(RotRect(64, 76, 64, 7, -24), true);
+                    cuts.AddPoly(RotRect(64, 95, 64, 7, -24), true);
+                    cuts.AddRoundRect(new SKRect(44, 18, 84, 24), 3, 3);
+                    cuts.AddRoundRect(new SKRect(44, 30, 84, 36), 3, 3);
+                    return Minus(u, cuts);
                 }
 
             case "Crystals":
@@ -544,6 +568,31 @@ public static class Ui
         {
             c.DrawPath(mark, f);
         }
+    }
+
+    // The equipped component's corner mark: a cream tick on a dark disc with a cream rim, so that it reads
+    // by its shape and its light-on-dark edge on the gold, pale and deep tile faces alike.
+    private static void EquippedMark(SKCanvas c)
+    {
+        using var disc = Circle(48, 48, 40);
+        using (var fill = Gfx.Fill(Col.Hex(0x2A180C)))
+        {
+            c.DrawPath(disc, fill);
+        }
+
+        using (var rim = Gfx.Stroke(Col.Hex(0xFFF4E0), 7))
+        {
+            c.DrawPath(disc, rim);
+        }
+
+        using var tick = new SKPath();
+        tick.MoveTo(28, 50);
+        tick.LineTo(42, 64);
+        tick.LineTo(68, 34);
+        using var stroke = Gfx.Stroke(Col.Hex(0xFFF4E0), 12);
+        stroke.StrokeCap = SKStrokeCap.Round;
+        stroke.StrokeJoin = SKStrokeJoin.Round;
+        c.DrawPath(tick, stroke);
     }
 
     private static void Arrow(SKCanvas c, bool right)

@@ -34,6 +34,17 @@ public sealed class HeadlessRenderer : IRenderer
         return new Texture(path, loaded.Count, w, h);
     }
 
+    /// <summary>The size from the inspected header, without opening the file again; the caller checks the data.</summary>
+    public Texture LoadTexture(string path, PngFile.Layout image, bool fetch, out Task? dataCheck)
+    {
+        loaded.Add(false);
+        var texture = new Texture(path, loaded.Count, image.Width, image.Height);
+        if (fetch)
+            Load(texture);
+        dataCheck = null;
+        return texture;
+    }
+
     /// <summary>Textures loaded now.</summary>
     public int LoadedTextures { get; private set; }
 

@@ -6,6 +6,21 @@ public interface IRenderer
     /// <summary>Loads a PNG; throws <see cref="FileNotFoundException"/> naming the file when it is missing.</summary>
     Texture LoadTexture(string path);
 
+    /// <summary>
+    /// Registers a PNG whose bytes were read and passed <see cref="PngFile.Inspect"/>, without opening the file
+    /// again, and with <paramref name="fetch"/> starts loading it (<see cref="Prefetch"/>). A backend that decodes
+    /// the pixels from those bytes now gives in <paramref name="dataCheck"/> the check its decoder makes of the
+    /// image data (faulted with the <see cref="Storage.AssetFileException"/>); null leaves that check to the caller.
+    /// </summary>
+    Texture LoadTexture(string path, PngFile.Layout image, bool fetch, out Task? dataCheck)
+    {
+        var texture = LoadTexture(path);
+        if (fetch)
+            Prefetch(texture);
+        dataCheck = null;
+        return texture;
+    }
+
     /// <summary>Loads a TrueType font from bytes that have passed <see cref="TrueTypeFile.Check"/> for these codepoints.</summary>
     Font LoadFont(string path, byte[] data, int baseSize, int[] codepoints);
 

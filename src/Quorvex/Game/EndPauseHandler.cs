@@ -34,11 +34,18 @@ public sealed class EndPauseHandler : IPauseHandler, IEndPanelListener, IRewarde
         endPanel.ShowResult(gameState.Depth, gameState.LoadPlayer().Record);
         endPanel.HideAllDynamicButtons();
         if (gameState.CanResourceRevive())
+        {
             endPanel.ShowResourceReviveButton(gameState.ResourceReviveCost, gameState.ReviveResource.Icon);
+            endPanel.ShowReviveResourceHeld(gameState.CountReviveResourceHeld());
+        }
         else if (gameState.CanAdsRevive() && Ads.CanShowRewardedVideo)
+        {
             endPanel.ShowAdReviveButton();
+        }
         else
+        {
             endPanel.ShowPlayAgainButton();
+        }
         endPanel.SetVisible(true);
         endPanel.Interactable = true;
         endPanel.listener = this;

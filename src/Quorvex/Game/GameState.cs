@@ -317,6 +317,9 @@ public sealed class GameState : LoadedState, IGameViewListener
 
     public void TryScheduleTip(InteractableAsset interactable) => tipsController.TryScheduleTipOnNextPause(interactable);
 
+    /// <summary>The revive resource a revive can draw on: this run's loot and the saved profile's.</summary>
+    public int CountReviveResourceHeld() => loot.nonCrystals[ReviveResource] + LoadPlayer().NonCrystals[ReviveResource];
+
     public bool CanResourceRevive()
     {
         var cost = ResourceReviveCost;

@@ -45,12 +45,20 @@ public readonly struct DrillComponentRecipe : IEquatable<DrillComponentRecipe>
     // Order-independent, like the equality.
     public override int GetHashCode() => Hash(A) + Hash(B) + Hash(C);
 
+    /// <summary>
+    /// The count of each crystal a known recipe asks before it can be touched: one more than production
+    /// takes, although the production panel's own picker accepts exactly 25.
+    /// </summary>
+    public const int LeastHeldForKnownRecipe = NumberOfCrystalsToProduce + 1;
+
     /// <summary>True when the player holds more than the production takes of each crystal (26 or more).</summary>
     public bool HasPlayerEnoughResourcesToProduce(Player player) =>
         Validate()
-        && player.Crystals[A!] > NumberOfCrystalsToProduce
-        && player.Crystals[B!] > NumberOfCrystalsToProduce
-        && player.Crystals[C!] > NumberOfCrystalsToProduce;
+        && IsEnoughForKnownRecipe(player.Crystals[A!])
+        && IsEnoughForKnownRecipe(player.Crystals[B!])
+        && IsEnoughForKnownRecipe(player.Crystals[C!]);
+
+    public static bool IsEnoughForKnownRecipe(int held) => held > NumberOfCrystalsToProduce;
 
     private static int Hash(CrystalAsset? crystal) =>
         crystal is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(crystal);

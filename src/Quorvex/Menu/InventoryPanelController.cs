@@ -4,7 +4,7 @@ using Quorvex.UI;
 
 namespace Quorvex.Menu;
 
-/// <summary>The owned components with their tiers, the equipped ones highlighted; a touch opens the inspector.</summary>
+/// <summary>The owned components with their tiers, the equipped ones highlighted and marked; a touch opens the inspector.</summary>
 public sealed class InventoryPanelController : UtilityPanelController, IInventoryPanelListener
 {
     private readonly InventoryPanel inventoryPanel;
@@ -45,7 +45,11 @@ public sealed class InventoryPanelController : UtilityPanelController, IInventor
         for (var i = 0; i < player.CurrentInventorySize; i++)
         {
             var item = player.GetInventoryItem(i);
-            grid.AddElement(item.Asset.Icon, item.EvaluateTier(), player.IsInventoryItemEquipped(i), true);
+            var equipped = player.IsInventoryItemEquipped(i);
+            grid.AddElement(item.Asset.Icon, item.EvaluateTier(), equipped, true);
+
+            // The gold face alone is lost on the deep and pale faces; the mark reads by its shape.
+            grid.Elements[i].Marked = equipped;
         }
     }
 }

@@ -15,6 +15,13 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
 {
     public const string EffectNameSeparator = ":   ";
 
+    // The equipped component's lines stand indented under their heading.
+    public const string CompareIndent = "   ";
+
+    public const string EquippedNowKey = "sui.EquippedNow";
+    public const string RerollShortKey = "stm.RerollShort";
+    public const string YouHaveKey = "sui.YouHave";
+
     private readonly int itemIndex;
     private readonly ItemInspectorPanel itemInspectorPanel;
     private readonly UtilityPanelController? panelToOpenOnCloseClick;
@@ -59,6 +66,17 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
         var request = ConfirmationPanelController.CreateDecision(mainController);
         request.SetContent(Translator.Translate("stm.Reroll"));
         request.AddConfirmAction(Reroll);
+        PlaySound(AudioClipName.Popup);
+    }
+
+    /// <summary>A press on the greyed reroll: a notice that says what is missing, with only a close button.</summary>
+    public void OnRerollShortClick()
+    {
+        var cost = player.GetInventoryItem(itemIndex).Asset.RerollCost;
+        var held = player.NonCrystals[dustAsset];
+        var request = ConfirmationPanelController.CreateDecision(mainController);
+        request.SetContent(Translator.Translate(RerollShortKey, cost.ToString(CultureInfo.InvariantCulture), held.ToString(CultureInfo.InvariantCulture)));
+        request.HideConfirmAction();
         PlaySound(AudioClipName.Popup);
     }
 
@@ -119,8 +137,12 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
         var equipped = player.IsInventoryItemEquipped(itemIndex);
         view.EquipButtonInteractable = !equipped;
         view.EquipButtonContent = Translator.Translate(equipped ? "sui.Equipped" : "sui.Equip");
-        view.RerollButtonInteractable = player.NonCrystals[dustAsset] >= item.Asset.RerollCost;
+        var held = player.NonCrystals[dustAsset];
+        var enough = held >= item.Asset.RerollCost;
+        view.RerollButtonInteractable = enough;
+        view.RerollShortVisible = !enough;
         view.RerollDastAmount = item.Asset.RerollCost.ToString(CultureInfo.InvariantCulture);
+        view.RerollDustHeld = Translator.Translate(YouHaveKey, held.ToString(CultureInfo.InvariantCulture));
         view.DestroyButtonInteractable = player.CountInventoryItemsOfType(item.Asset.ComponentType) > 1 && !equipped;
         view.DestroyDastAmount = item.Asset.DestructionLoot.ToString(CultureInfo.InvariantCulture);
         view.ResourceIcon = dustAsset.Icon;
@@ -135,25 +157,68 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
         for (var i = 0; i < item.Asset.EffectFactoriesCount; i++)
         {
             var factory = item.Asset.GetFactory(i);
-            var e = values[i];
-            var effect = factory.CreateEffect(e);
-            lines.StartCreatingLine();
-            lines.AppendLine(effect.Target.TranslatedName + EffectNameSeparator);
-            var lerp = EffectColorLerp(effect.Target.IsPositive, factory.IncreasiveFraction, e);
-            if (e <= 0)
-            {
-                if (lerp is { } absent)
-                    lines.AppendLine("0%", absent);
-                else
-                    lines.AppendLine("0%");
-            }
-            else
-            {
-                lines.AppendLine(FormatEffectLineValue(effect.Target, effect.Fraction * effect.Target.DefaultValue, e), lerp!.Value);
-            }
-
-            lines.FinishCreatingLine();
+            AppendEffectLine(lines, factory, values[i]);
         }
+
+        // Another component of a kind is read against the one in its slot: beneath its own lines, the equipped
+        // one's value on each of the same parameters, then on those only the equipped one changes.
+        if (player.IsInventoryItemEquipped(itemIndex))
+            return;
+        var equipped = EquippedOfType(item.Asset.ComponentType);
+        var equippedValues = equipped.DuplicateEffectEffectivnesses();
+        lines.StartCreatingLine();
+        lines.AppendLine(Translator.Translate(EquippedNowKey));
+        lines.FinishCreatingLine();
+        for (var i = 0; i < item.Asset.EffectFactoriesCount; i++)
+        {
+            var factory = item.Asset.GetFactory(i);
+            var j = FindFactory(equipped, factory.CreateEffect(0).Target);
+            if (j < 0)
+                AppendEffectLine(lines, factory, 0, CompareIndent);
+            else
+                AppendEffectLine(lines, equipped.Asset.GetFactory(j), equippedValues[j], CompareIndent);
+        }
+
+        for (var j = 0; j < equipped.Asset.EffectFactoriesCount; j++)
+        {
+            var factory = equipped.Asset.GetFactory(j);
+            if (FindFactory(item, factory.CreateEffect(0).Target) < 0)
+                AppendEffectLine(lines, factory, equippedValues[j], CompareIndent);
+        }
+    }
+
+    // One effect: the parameter's name, then the change at effectiveness e coloured by how good it is for
+    // the player ("0%" when absent).
+    private static void AppendEffectLine(TextLineScrollView lines, DrillComponentEffectFactory factory, int e, string indent = "")
+    {
+        var effect = factory.CreateEffect(e);
+        lines.StartCreatingLine();
+        lines.AppendLine(indent + effect.Target.TranslatedName + EffectNameSeparator);
+        var lerp = EffectColorLerp(effect.Target.IsPositive, factory.IncreasiveFraction, e);
+        var text = e <= 0 ? "0%" : FormatEffectLineValue(effect.Target, effect.Fraction * effect.Target.DefaultValue, e);
+        if (lerp is { } value)
+            lines.AppendLine(text, value);
+        else
+            lines.AppendLine(text);
+        lines.FinishCreatingLine();
+    }
+
+    private DrillComponent EquippedOfType(DrillComponentType type) => type switch
+    {
+        DrillComponentType.Auger => player.CurrentAuger,
+        DrillComponentType.Engine => player.CurrentEngine,
+        _ => player.CurrentPiston,
+    };
+
+    private static int FindFactory(DrillComponent component, Game.DrillParameterAsset target)
+    {
+        for (var j = 0; j < component.Asset.EffectFactoriesCount; j++)
+        {
+            if (ReferenceEquals(component.Asset.GetFactory(j).CreateEffect(0).Target, target))
+                return j;
+        }
+
+        return -1;
     }
 
     private void Reroll()

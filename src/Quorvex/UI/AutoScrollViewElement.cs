@@ -25,6 +25,24 @@ public sealed class AutoScrollViewElement : Component
     public Sprite? DeepFace { get; internal set; }
     public IReadOnlyList<string> DeepFaceIcons { get; internal set; } = [];
 
+    /// <summary>A corner mark that tells an equipped component by its shape, whatever the tile's colour.</summary>
+    public GameObject? Mark { get; internal set; }
+
+    /// <summary>
+    /// A recipe's crystals with the count held of each, under a smaller icon: the images and the labels below
+    /// this object, in order, on a dark backing of their own so that they read on any face. Looked up from the tile itself, since every tile is a copy of the template.
+    /// </summary>
+    public GameObject? Ingredients { get; internal set; }
+
+    // The row's own image is its backing, not a crystal.
+    public IReadOnlyList<Image> IngredientIcons =>
+        Ingredients?.GetComponentsInChildren<Image>(includeInactive: true).FindAll(i => i.GameObject != Ingredients) ?? [];
+
+    public IReadOnlyList<Label> IngredientCounts => Ingredients?.GetComponentsInChildren<Label>(includeInactive: true) ?? [];
+
+    /// <summary>Where the icon stands while the ingredients are shown (an empty box in the template).</summary>
+    public RectTransform? CompactIconArea { get; internal set; }
+
     private Sprite? standardFace;
     private Rgba? standardTextColor;
 
@@ -91,6 +109,37 @@ public sealed class AutoScrollViewElement : Component
 
     private static bool Listed(IReadOnlyList<string> names, Sprite? icon) =>
         icon is not null && names.Contains(icon.Name, StringComparer.Ordinal);
+
+    public bool Marked
+    {
+        set => Mark?.SetActive(value);
+    }
+
+    /// <summary>
+    /// Shows the crystals under the icon, each with its text (a count, possibly with a colour tag); fewer
+    /// crystals than places leave the rest empty. Null hides the row and gives the icon its whole box back.
+    /// </summary>
+    public void ShowIngredients(IReadOnlyList<(Sprite? Icon, string Count)>? ingredients)
+    {
+        if (Ingredients is null)
+            return;
+        Ingredients.SetActive(ingredients is not null);
+        var icons = IngredientIcons;
+        var counts = IngredientCounts;
+        for (var i = 0; i < icons.Count; i++)
+        {
+            var shown = ingredients is not null && i < ingredients.Count;
+            icons[i].Sprite = shown ? ingredients![i].Icon : null;
+            icons[i].GameObject.SetActive(shown);
+            if (i < counts.Count)
+                counts[i].Text = shown ? ingredients![i].Count : "";
+        }
+
+        if (ingredients is null || CompactIconArea is null || ContentIconImage is null)
+            return;
+        var icon = ContentIconImage.GameObject.RequireComponent<RectTransform>();
+        icon.Set(CompactIconArea.AnchorMin, CompactIconArea.AnchorMax, CompactIconArea.Pivot, CompactIconArea.AnchoredPosition, CompactIconArea.SizeDelta);
+    }
 
     /// <summary>The label is shown exactly when the text is not empty.</summary>
     public string ContentText

@@ -25,6 +25,11 @@ public sealed class EndPanel : View
     public Image ReviveResourceIcon { get; private set; } = null!;
     public Label ReviveResourceAmount { get; private set; } = null!;
 
+    /// <summary>How much of the revive resource the player has, under the cost.</summary>
+    public Label? ReviveResourceHeld { get; private set; }
+
+    public const string HeldKey = "sui.YouHave";
+
     /// <summary>The depth this run reached.</summary>
     public Label? ResultDepth { get; private set; }
 
@@ -79,6 +84,12 @@ public sealed class EndPanel : View
         ReviveResourceIcon.Sprite = resourceIcon;
         ReviveResourceAmount.Text = "-" + resourceAmount.ToString(CultureInfo.InvariantCulture);
         ResourceReviveButton.GameObject.SetActive(true);
+    }
+
+    public void ShowReviveResourceHeld(int held)
+    {
+        if (ReviveResourceHeld is not null)
+            ReviveResourceHeld.Text = Localization.Translator.Translate(HeldKey, held.ToString(CultureInfo.InvariantCulture));
     }
 
     public void HideAllDynamicButtons()

@@ -7,4 +7,7 @@ public interface IItemInspectorPanelListener : IUtilityPanelListener
     void OnDestroyClick();
 
     void OnEquipClick();
+
+    /// <summary>The greyed reroll was pressed: the dust falls short.</summary>
+    void OnRerollShortClick();
 }

@@ -15,6 +15,12 @@ public sealed class ItemInspectorPanel : View
     public Label? RerollDastAmountIndicator { get; private set; }
     public Label? DestroyDastAmountIndicator { get; private set; }
     public Label? EquipButtonContentLabel { get; private set; }
+
+    /// <summary>Lies over the greyed reroll so that a press or the keyboard's focus there can say why it is greyed.</summary>
+    public Button? RerollShortButton { get; private set; }
+
+    /// <summary>The dust held, under the reroll's cost.</summary>
+    public Label? RerollDustHeldLabel { get; private set; }
     public IReadOnlyList<Image> ResourceIcons { get; private set; } = [];
     public TextLineScrollView Attributes { get; private set; } = null!;
 
@@ -36,6 +42,16 @@ public sealed class ItemInspectorPanel : View
     public string RerollDastAmount
     {
         set => SetText(RerollDastAmountIndicator, "-" + value);
+    }
+
+    public bool RerollShortVisible
+    {
+        set => RerollShortButton?.GameObject.SetActive(value);
+    }
+
+    public string RerollDustHeld
+    {
+        set => SetText(RerollDustHeldLabel, value);
     }
 
     public string DestroyDastAmount
@@ -62,6 +78,7 @@ public sealed class ItemInspectorPanel : View
         RerollButton?.AddListener(OnRerollClick);
         DestroyButton?.AddListener(OnDestroyClick);
         EquipButton?.AddListener(OnEquipClick);
+        RerollShortButton?.AddListener(OnRerollShortClick);
     }
 
     public void OnRerollClick() => listener?.OnRerollClick();
@@ -69,6 +86,8 @@ public sealed class ItemInspectorPanel : View
     public void OnDestroyClick() => listener?.OnDestroyClick();
 
     public void OnEquipClick() => listener?.OnEquipClick();
+
+    public void OnRerollShortClick() => listener?.OnRerollShortClick();
 
     private static void SetInteractable(Button? button, bool value)
     {

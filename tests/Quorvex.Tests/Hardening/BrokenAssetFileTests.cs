@@ -36,6 +36,7 @@ public sealed class BrokenAssetFileTests : IDisposable
         "font without a letter the texts use",
         "image cut short",
         "image whose data does not inflate",
+        "run's ground whose data does not inflate",
         "asset kind that is a number",
         "scene object name that is a number",
         "drill parameter with a default of 0",
@@ -76,6 +77,8 @@ public sealed class BrokenAssetFileTests : IDisposable
     [InlineData("music cut to its 44-byte header")]
     [InlineData("streamed music of Ogg bytes named .wav")]
     [InlineData("font cut to a quarter")]
+    [InlineData("image whose data does not inflate")]
+    [InlineData("run's ground whose data does not inflate")]
     public void In_the_window_raylib_never_sees_the_broken_file(string fault)
     {
         Skip.If(
@@ -105,6 +108,17 @@ public sealed class BrokenAssetFileTests : IDisposable
         Assert.True(validateCode == 0, $"--validate exit {validateCode}\n{validateErr}");
         Assert.Contains("warning: scene/run/scenery.json: Application/GameManager/Trail.DrillTrail: minSegmentScale cannot be greater than maxSegmentScale.", validateErr);
         Assert.True(code == 0, $"exit {code}\n{stderr}");
+    }
+
+    private static void SpoilImageData(byte[] d)
+    {
+        var idat = d.AsSpan().IndexOf("IDAT"u8);
+        var length = BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(idat - 4));
+        for (var i = idat + 4 + (length / 4); i < idat + 4 + (length / 2); i++)
+            d[i] = 0xFF;
+
+        // The chunk's CRC is made right again: only the compressed data itself is wrong.
+        BinaryPrimitives.WriteUInt32BigEndian(d.AsSpan(idat + 4 + length), Crc32.Png(d.AsSpan(idat, 4 + length)));
     }
 
     /// <summary>Breaks the copy and gives what the message must hold.</summary>
@@ -146,18 +160,13 @@ public sealed class BrokenAssetFileTests : IDisposable
                     return ["sprites/ui/ArrowLeft.png", "runs past the end of the file"];
                 }
 
+            // A resident image (decoded at start-up, checked as it decodes) and one only the run loads (checked alone).
             case "image whose data does not inflate":
-                Patch("sprites/crystals/Amber.png", d =>
-                {
-                    var idat = d.AsSpan().IndexOf("IDAT"u8);
-                    var length = BinaryPrimitives.ReadInt32BigEndian(d.AsSpan(idat - 4));
-                    for (var i = idat + 4 + (length / 4); i < idat + 4 + (length / 2); i++)
-                        d[i] = 0xFF;
-
-                    // The chunk's CRC is made right again: only the compressed data itself is wrong.
-                    BinaryPrimitives.WriteUInt32BigEndian(d.AsSpan(idat + 4 + length), Crc32.Png(d.AsSpan(idat, 4 + length)));
-                });
+                Patch("sprites/crystals/Amber.png", SpoilImageData);
                 return ["sprites/crystals/Amber.png", "image data"];
+            case "run's ground whose data does not inflate":
+                Patch("sprites/backgrounds/MagmaRift.png", SpoilImageData);
+                return ["sprites/backgrounds/MagmaRift.png", "image data"];
             case "asset kind that is a number":
                 EditJson("data/crystals/Amber.json", j => j["$kind"] = 12345);
                 return ["data/crystals/Amber.json", "$kind"];

@@ -38,13 +38,15 @@ public sealed class MenuPagesScenarioTests
         menu.Click(MenuScreen.Grid + "3");
         Assert.Equal("Equip", view.EquipButtonContentLabel!.Text);
         Assert.True(view.EquipButton!.Interactable);
-        Assert.Equal(["Max health:   0%", $"Speed:   <color=#{lines.ColorHex(1f)}>0%</color>"], Lines(lines));
+        // Beneath its own lines, the equipped piston's on the same parameters.
+        string[] equipped = ["Equipped now:", "   Max health:   0%", $"   Speed:   <color=#{lines.ColorHex(1f)}>0%</color>"];
+        Assert.Equal(["Max health:   0%", $"Speed:   <color=#{lines.ColorHex(1f)}>0%</color>", .. equipped], Lines(lines));
         menu.Click(Close);
 
         // Half-good rolls, each in its parameter's own unit, halfway towards its end of the scale.
         menu.Click(MenuScreen.Grid + "4");
         Assert.Equal(
-            [$"Max health:   <color=#{lines.ColorHex(0.75f)}>+75 (50%)</color>", $"Speed:   <color=#{lines.ColorHex(0.25f)}>-0.5 m/s (50%)</color>"],
+            [$"Max health:   <color=#{lines.ColorHex(0.75f)}>+75 (50%)</color>", $"Speed:   <color=#{lines.ColorHex(0.25f)}>-0.5 m/s (50%)</color>", .. equipped],
             Lines(lines));
         Assert.True(menu.Game.Problems.Count == 0, string.Join("\n", menu.Game.Problems));
     }

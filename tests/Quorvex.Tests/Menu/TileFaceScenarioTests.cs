@@ -40,11 +40,12 @@ public sealed class TileFaceScenarioTests
         Assert.Equal(standard, faces["crystals/Diamond"]);
         Close(menu);
 
-        // The inspector's one tile: the grey auger on the pale face, then a titan piston back on the brown one.
+        // The inspector's one tile: the grey auger on the pale face, then a titan piston, whose dark metal
+        // needs the pale face too.
         var titan = menu.Catalog.DrillComponentAssetProvider.FindAsset("titan_piston")!;
         var index = menu.Player.AddInventoryItem(titan.CreateComponent(3));
         var item = menu.Panel.ItemInspectorPanel.Item;
-        foreach (var (slot, face, label) in new[] { (0, "ui/GridTilePale", auger.PaleFaceTextColor), (index, standard, cream), (0, "ui/GridTilePale", auger.PaleFaceTextColor) })
+        foreach (var (slot, face, label) in new[] { (0, "ui/GridTilePale", auger.PaleFaceTextColor), (index, "ui/GridTilePale", auger.PaleFaceTextColor), (0, "ui/GridTilePale", auger.PaleFaceTextColor) })
         {
             menu.Click("InventoryButton");
             menu.Click(MenuScreen.Grid + slot);
@@ -53,6 +54,33 @@ public sealed class TileFaceScenarioTests
             Assert.Equal(label, item.ContentTextLabel!.Color);
             Close(menu);
         }
+
+        // The production result takes the pale face for the titan piston and gives the brown one back when
+        // the slots form no recipe any more.
+        var recipe = titan.Recipe;
+        foreach (var crystal in new[] { recipe.A!, recipe.B!, recipe.C! })
+            menu.Player.Crystals.Add(crystal, 30);
+        var other = Enumerable.Range(0, menu.Catalog.CrystalProvider.AssetsCount).Select(i => menu.Catalog.CrystalProvider[i])
+            .First(c => c != recipe.A && c != recipe.B && c != recipe.C);
+        menu.Player.Crystals.Add(other, 30);
+        var result = menu.Panel.ProductionPanel.Result;
+        menu.Click("ProductionButton");
+        foreach (var (slot, crystal) in new[] { ("IngredientLeft", recipe.A!), ("IngredientCenter", recipe.B!), ("IngredientRigth", recipe.C!) })
+            Pick(menu, slot, crystal);
+        Assert.Equal("ui/GridTilePale", result.BackgroundImage!.Sprite!.Name);
+        Pick(menu, "IngredientRigth", other);
+        Assert.Equal(standard, result.BackgroundImage!.Sprite!.Name);
+        Assert.Equal(cream, result.ContentTextLabel!.Color);
+        Close(menu);
+    }
+
+    private static void Pick(MenuScreen menu, string slot, Quorvex.Game.Interactables.CrystalAsset crystal)
+    {
+        menu.Click(MenuScreen.Content + "ProductionPanel/" + slot);
+        var index = 0;
+        while (!ReferenceEquals(menu.Catalog.CrystalProvider[index], crystal))
+            index++;
+        menu.Click(MenuScreen.Picker + index);
     }
 
     // The tiles of the open panel's grids that show an icon.

@@ -111,6 +111,8 @@ public sealed class TextContrastScenarioTests
         game.Click(MenuScreen.Cancel);
         CloseAll(game);
 
+        WalkExplainingScreens(game, screen, (name, g) => Check(g, name, faults, shortIcons: shortIcons));
+
         var menu = game.Controller.UIManager.MenuView;
 
         // DIG held down shows the pressed look; letting go starts the run.
@@ -395,6 +397,60 @@ public sealed class TextContrastScenarioTests
         }
 
         Assert.True(under >= 4, $"{screen}: only {under} texts lie beneath the box; the log is not busy");
+    }
+
+    /// <summary>
+    /// The screens that tell the player why: known recipes empty and then with a recipe held short and in
+    /// full, a spare component read against the equipped one, and the greyed reroll's answer.
+    /// </summary>
+    internal static void WalkExplainingScreens(GameHarness game, MenuScreen screen, Action<string, GameHarness> check)
+    {
+        game.Click("ProductionButton");
+        game.Click(MenuScreen.Content + "ProductionPanel/RecipesButton");
+        Settle(game);
+        check("known recipes, none", game);
+        CloseAll(game);
+
+        var titan = screen.Catalog.DrillComponentAssetProvider.FindAsset("titan_piston")!;
+        var drop = screen.Catalog.DrillComponentAssetProvider.FindAsset("diamond_auger")!;
+        foreach (var kind in new[] { titan, drop })
+        {
+            screen.Player.AddRecipe(kind);
+            foreach (var crystal in new[] { kind.Recipe.A!, kind.Recipe.B!, kind.Recipe.C! })
+                screen.Player.Crystals.Add(crystal, 25 - Math.Min(screen.Player.Crystals[crystal], 25));
+        }
+
+        screen.Player.Crystals.Add(titan.Recipe.A!, 1975);
+        game.Click("ProductionButton");
+        game.Click(MenuScreen.Content + "ProductionPanel/RecipesButton");
+        Settle(game);
+        check("known recipes", game);
+        CloseAll(game);
+
+        var index = screen.Player.AddInventoryItem(titan.CreateComponent(70));
+        var dust = screen.Catalog.NonCrystalProvider.CrystalDust;
+        screen.Player.NonCrystals.Sub(dust, screen.Player.NonCrystals[dust]);
+        game.Click("InventoryButton");
+        game.Click(MenuScreen.Grid + index);
+        Settle(game);
+        check("inspector comparing", game);
+        game.Click(MenuScreen.Content + "ItemInspectorPanel/RerollButton");
+        Settle(game);
+        check("greyed reroll pressed", game);
+        game.Click(MenuScreen.Cancel);
+        CloseAll(game);
+
+        // One of every kind on one page, the equipped ones marked.
+        var kinds = screen.Catalog.DrillComponentAssetProvider;
+        for (var k = 0; k < kinds.AssetsCount; k++)
+        {
+            if (!Enumerable.Range(0, screen.Player.CurrentInventorySize).Any(i => ReferenceEquals(screen.Player.GetInventoryItem(i).Asset, kinds[k])))
+                screen.Player.AddInventoryItem(kinds[k].CreateComponent(50));
+        }
+        game.Click("InventoryButton");
+        Settle(game);
+        check("inventory, every kind", game);
+        CloseAll(game);
     }
 
     // Long enough for panels to finish fading and sliding in.

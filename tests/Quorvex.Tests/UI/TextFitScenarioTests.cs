@@ -69,6 +69,8 @@ public sealed class TextFitScenarioTests
             game.Step(2);
         }
 
+        TextContrastScenarioTests.WalkExplainingScreens(game, new Menu.MenuScreen(game), (name, g) => CheckVisible(g, name, faults));
+
         var menu = game.Controller.UIManager.MenuView;
         foreach (var key in table.Keys.Where(k => k.StartsWith("help.", StringComparison.Ordinal)))
             CheckText(game, menu.UtilityPanel.HelpPanelContentLabel!, table[key], key, faults);
