@@ -62,6 +62,9 @@ public static class Ui
         // Deep brown with a faint gloss, for icons of light and mid tones together (the avoid sign).
         o.Image("ui/GridTileDeep.png", 240, 240, c => GridTile(c, Col.Hex(0x3A2818, 240), Col.Hex(0x24160E, 245), 0.08f));
         o.NineSlice("ui/GridTileDeep.png", 48, 48, 48, 48);
+
+        // The warning on encyclopaedia tiles of things that damage the drill: a shape, not only a colour.
+        o.Image("ui/HazardBadge.png", 96, 96, HazardBadge);
         o.Image("ui/CurtainTop.png", 1080, Curtain.Height, c => Curtain.Draw(c, true));
         o.Image("ui/CurtainBottom.png", 1080, Curtain.Height, c => Curtain.Draw(c, false));
         o.Image("ui/Logo.png", 960, 360, Logo);
@@ -555,6 +558,34 @@ public static class Ui
         Gfx.Glow(c, glyph, Col.A(col, 0.6f), 8);
         DrawGlyph(c, glyph, Col.Light(col, 0.35f), Col.Dark(col, 0.2f));
         c.Restore();
+    }
+
+    // A red warning triangle with rounded corners, dark outline and a cream "!" made of a bar and a dot.
+    private static void HazardBadge(SKCanvas c)
+    {
+        using var corners = SKPathEffect.CreateCorner(10);
+        using var sharp = Gfx.Poly([new SKPoint(48, 8), new SKPoint(90, 84), new SKPoint(6, 84)]);
+        using var round = new SKPaint { PathEffect = corners };
+        using var triangle = new SKPath();
+        round.GetFillPath(sharp, triangle);
+        Gfx.Solid(c, triangle, Col.Hex(0xB3261A), 4, 0.2f, 0.35f);
+        Gfx.Gloss(c, triangle, 0.25f);
+        using var bar = new SKPath();
+        bar.MoveTo(48, 34);
+        bar.LineTo(48, 58);
+        using var stem = Stroked(bar, 11);
+        using var mark = new SKPath();
+        mark.AddPath(stem);
+        mark.AddCircle(48, 71, 6.5f);
+        using (var o = Gfx.Stroke(Gfx.Outline, 4))
+        {
+            c.DrawPath(mark, o);
+        }
+
+        using (var f = Gfx.Fill(Gfx.Cream))
+        {
+            c.DrawPath(mark, f);
+        }
     }
 
     // The equipped component's corner mark: a cream tick on a dark disc with a cream rim, so that it reads

@@ -29,12 +29,16 @@ public sealed class DataManager : Component, IMainManager
     /// <summary>Save files set aside in this process, until the menu has told the player.</summary>
     public SaveNotices Notices { get; } = new();
 
+    /// <summary>What the drill has met underground, for the encyclopaedia.</summary>
+    public MetRecord Met { get; private set; } = null!;
+
     public void Prepare(MainController controller)
     {
         DrillComponentAssetProvider = Catalog.DrillComponentAssetProvider;
         CrystalProvider = Catalog.CrystalProvider;
         NonCrystalProvider = Catalog.NonCrystalProvider;
         WikiInteractableAssetProvider = Catalog.WikiInteractableAssetProvider;
+        Met = MetRecord.Open(controller.Engine);
         MiniGameReport.For(controller);
         controller.ReportSections.Add(new ProfileReport(controller));
     }

@@ -23,10 +23,13 @@ public sealed class GameManager : Component, IMainManager
 
     public event Action<GameState>? RunStarted;
 
+    private Persistent.MetRecord? met;
+
     public event Action<GameState>? RunSaved;
 
     public void Prepare(MainController controller)
     {
+        met = controller.DataManager.Met;
         Background = Require<Background>();
         DrillTrail = Require<DrillTrail>();
         Drill = Require<Drill>();
@@ -59,7 +62,11 @@ public sealed class GameManager : Component, IMainManager
         RunSaved?.Invoke(run);
     }
 
-    internal void NotifyInteraction(InteractableAsset asset) => Report.OnInteraction(asset);
+    internal void NotifyInteraction(InteractableAsset asset)
+    {
+        Report.OnInteraction(asset);
+        met?.Meet(asset);
+    }
 
     private T Require<T>() where T : class =>
         GameObject.GetComponentInChildren<T>(includeInactive: true)

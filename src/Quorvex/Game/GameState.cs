@@ -407,6 +407,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         player.UpdateRecordIfBeaten(Depth);
         loot.AddToPlayer(player);
         player.Save(controller.Engine.Data);
+        controller.DataManager.Met.Save();
         progressSaved = true;
     }
 

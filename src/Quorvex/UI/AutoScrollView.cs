@@ -22,6 +22,13 @@ public sealed class AutoScrollView : Component
     private int addCursor;
     private int pageCursor;
 
+    // The pages made after the last reset come from this template; the designer's one unless the reset named another.
+    private AutoScrollViewElement? pageTemplate;
+
+    // What the page indicator shows now; its text is built only when one of them changes.
+    private int shownPage = -1;
+    private int shownPageCount = -1;
+
     // Designer data; the internal setters let tests build the component in code.
     public AutoScrollViewElement? ElementTemplate { get; internal set; }
     public float ElementSize { get; internal set; } = 256f;
@@ -32,6 +39,9 @@ public sealed class AutoScrollView : Component
     public Rgba HighlightElementColor { get; internal set; } = Rgba.White;
     public float HorizontalNormalizationSpeed { get; private set; } = 1f;
 
+    /// <summary>"page / pages" under the grid, hidden while everything fits on one page.</summary>
+    public Label? PageIndicator { get; internal set; }
+
     /// <summary>The scroll view; the one on this object when the scene leaves it unset.</summary>
     public HorizontalScrollView? ScrollRect { get; private set; }
 
@@ -40,14 +50,30 @@ public sealed class AutoScrollView : Component
 
     public int PageCount => pageCursor;
 
+    /// <summary>The page nearest to the view's position, from 0; the one the indicator names.</summary>
+    public int CurrentPage
+    {
+        get
+        {
+            if (pageCursor < 2)
+                return 0;
+            var a = 1f / (pageCursor - 1);
+            return Math.Clamp((int)MathF.Round(Scroll().HorizontalNormalizedPosition / a), 0, pageCursor - 1);
+        }
+    }
+
     /// <summary>Tiles filled since the last reset.</summary>
     public int FilledCount => addCursor;
 
     /// <summary>Every tile of every page, filled or empty; empty before the first reset.</summary>
     public IReadOnlyList<AutoScrollViewElement> Elements => (IReadOnlyList<AutoScrollViewElement>?)elements ?? [];
 
-    public void ResetElements()
+    public void ResetElements() => ResetElements(null);
+
+    /// <summary>Empties the grid; its next pages are made from <paramref name="template"/>, or the designer's template when null.</summary>
+    public void ResetElements(AutoScrollViewElement? template)
     {
+        pageTemplate = template;
         var scroll = Scroll();
         if (elements is not null)
         {
@@ -66,6 +92,7 @@ public sealed class AutoScrollView : Component
         content.AnchoredPosition = Vec2.Zero;
         content.SizeDelta = new Vec2(viewport.Width, viewport.Height);
         scroll.HorizontalNormalizedPosition = 0f;
+        ShowPage();
     }
 
     public void AddElement(Sprite? icon, string text, bool highlight, bool interactable)
@@ -81,7 +108,28 @@ public sealed class AutoScrollView : Component
         var index = addCursor;
         element.OnClick = () => OnElementClick.Invoke(index, Engine.Log);
         addCursor++;
+        ShowPage();
     }
+
+    // Names the page in view, and hides the indicator when there is only one page to name.
+    private void ShowPage()
+    {
+        if (PageIndicator is null)
+            return;
+        var pages = pageCursor;
+        var page = CurrentPage;
+        if (page == shownPage && pages == shownPageCount)
+            return;
+        shownPage = page;
+        shownPageCount = pages;
+        PageIndicator.GameObject.SetActive(pages > 1);
+        if (pages > 1)
+            PageIndicator.Text = PageText(page, pages);
+    }
+
+    /// <summary>The indicator's text: the page from 1, a spaced slash, the number of pages.</summary>
+    public static string PageText(int page, int pages) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{page + 1} / {pages}");
 
     /// <summary>Even gaps between the tiles so that the outer ones touch the margins.</summary>
     public static Vec2 CalculateElementSpacing(Vec2 viewportSize, Vec2 padding, float elementSize, int columns, int rows)
@@ -116,6 +164,9 @@ public sealed class AutoScrollView : Component
     {
         if (elements is null || pageCursor < 2)
             return;
+
+        // Last frame's swipe, key or glide: the indicator follows the view.
+        ShowPage();
         var input = Engine.Input;
         if (input.PointerHeld || IsBlocked())
             return;
@@ -128,6 +179,7 @@ public sealed class AutoScrollView : Component
             var a = 1f / (pageCursor - 1);
             var page = Math.Clamp((int)MathF.Round(p / a) + step, 0, pageCursor - 1);
             scroll.HorizontalNormalizedPosition = page * a;
+            ShowPage();
             return;
         }
 
@@ -155,7 +207,7 @@ public sealed class AutoScrollView : Component
     private void CreateEmptyPageAtCursor()
     {
         var scroll = Scroll();
-        var template = ElementTemplate ?? throw new InvalidOperationException($"{GameObject.Path} has no element template.");
+        var template = pageTemplate ?? ElementTemplate ?? throw new InvalidOperationException($"{GameObject.Path} has no element template.");
         var content = scroll.Content ?? throw new InvalidOperationException($"The scroll view of {GameObject.Path} has no content.");
         var viewport = scroll.ViewportRect;
         var spacing = CalculateElementSpacing(new Vec2(viewport.Width, viewport.Height), Padding, ElementSize, Columns, Rows);

@@ -7,6 +7,9 @@ public sealed class InventoryPanel : View
 
     public AutoScrollView Inventory { get; private set; } = null!;
 
+    /// <summary>The encyclopaedia's tiles: room for a name on two lines, and a warning badge.</summary>
+    public AutoScrollViewElement? EncyclopaediaTemplate { get; private set; }
+
     /// <summary>A line over the empty grid that says why it is empty.</summary>
     public Engine.UI.Label? EmptyNoteLabel { get; private set; }
 

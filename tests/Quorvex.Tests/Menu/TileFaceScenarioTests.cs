@@ -28,7 +28,11 @@ public sealed class TileFaceScenarioTests
         Assert.Equal(menu.Panel.InventoryPanel.Inventory.HighlightElementColor, auger.BackgroundImage.Color);
         Close(menu);
 
-        // Encyclopaedia: crystals keep the brown face, the rock takes the pale one, the avoid sign the deep one.
+        // Encyclopaedia, everything met (what was not is a dark shape on the pale face): crystals keep the brown
+        // face, the rock takes the pale one, the avoid sign the deep one.
+        var entries = menu.Game.Controller.DataManager.WikiInteractableAssetProvider;
+        for (var i = 0; i < entries.AssetsCount; i++)
+            menu.Game.Controller.DataManager.Met.Meet(entries[i]!);
         menu.Click("WikiButton");
         var faces = Tiles(menu).ToDictionary(e => e.ContentIconImage!.Sprite!.Name, e => e.BackgroundImage!.Sprite!.Name);
         Assert.Equal("ui/GridTilePale", faces["things/Rock"]);

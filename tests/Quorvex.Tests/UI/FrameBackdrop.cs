@@ -90,6 +90,36 @@ internal sealed class FrameBackdrop
         return (r, g, b);
     }
 
+    /// <summary>Whether the scissors open when command <paramref name="index"/> is drawn keep it off the point.</summary>
+    public bool ClippedAt(float x, float y, int index)
+    {
+        var scissors = new Stack<(float X, float Y, float R, float B)>();
+        for (var i = 0; i < index; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == DrawKind.ScissorBegin)
+            {
+                var s = (c.X, c.Y, c.X + c.W, c.Y + c.H);
+                if (scissors.Count > 0)
+                {
+                    var p = scissors.Peek();
+                    s = (MathF.Max(p.X, s.Item1), MathF.Max(p.Y, s.Item2), MathF.Min(p.R, s.Item3), MathF.Min(p.B, s.Item4));
+                }
+
+                scissors.Push(s);
+            }
+            else if (c.Kind == DrawKind.ScissorEnd && scissors.Count > 0)
+            {
+                scissors.Pop();
+            }
+        }
+
+        if (scissors.Count == 0)
+            return false;
+        var top = scissors.Peek();
+        return x < top.X || x >= top.R || y < top.Y || y >= top.B;
+    }
+
     /// <summary>How opaque everything drawn after <paramref name="after"/> is at the point (scissors aside: an upper bound).</summary>
     public double CoverAfter(float x, float y, int after)
     {

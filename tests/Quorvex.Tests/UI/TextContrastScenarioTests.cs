@@ -494,8 +494,9 @@ public sealed class TextContrastScenarioTests
                 continue;
             var width = game.Engine.Renderer.MeasureText(c.Font!, c.TextSpan, c.FontSize).X;
 
-            // A text that a panel or its dimming layer covers is not there to be read.
-            if (backdrop.CoverAfter(c.X + (width / 2f), c.Y + (c.FontSize / 2f), i) >= Covered)
+            // A text that a panel or its dimming layer covers, or its grid's mask cuts off (a tile of another
+            // page), is not there to be read.
+            if (backdrop.CoverAfter(c.X + (width / 2f), c.Y + (c.FontSize / 2f), i) >= Covered || backdrop.ClippedAt(c.X + (width / 2f), c.Y + (c.FontSize / 2f), i))
                 continue;
             var (bg, fg) = Measure(backdrop, i, c, width);
             var ratio = FrameBackdrop.Ratio(FrameBackdrop.Luminance(fg.R, fg.G, fg.B), bg.L);
@@ -564,7 +565,7 @@ public sealed class TextContrastScenarioTests
             if (rect.Center.X < 0 || rect.Center.Y < 0 || rect.Center.X > canvas.Width || rect.Center.Y > canvas.Height)
                 continue;
             var index = FindDraw(backdrop, image.GameObject.Name, rect);
-            if (index < 0 || backdrop.CoverAfter(rect.Center.X, rect.Center.Y, index) >= Covered)
+            if (index < 0 || backdrop.CoverAfter(rect.Center.X, rect.Center.Y, index) >= Covered || backdrop.ClippedAt(rect.Center.X, rect.Center.Y, index))
                 continue;
             // Per opaque sample, the icon as drawn against the face beneath it; the icon reads when at least
             // a third of its area (its body, or its outline) stands out by the ratio.

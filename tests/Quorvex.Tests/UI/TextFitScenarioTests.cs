@@ -38,6 +38,15 @@ public sealed class TextFitScenarioTests
             game.Step(2);
             CheckVisible(game, button, faults);
             var panel = game.Controller.UIManager.MenuView.UtilityPanel;
+
+            // Every entry's name on an encyclopaedia tile, as it reads once the drill has met the thing.
+            if (button == "WikiButton")
+            {
+                var tile = panel.InventoryPanel.Inventory.Elements[0].ContentTextLabel!;
+                foreach (var key in table.Keys.Where(k => k.StartsWith("thing.", StringComparison.Ordinal) || k.StartsWith("col.", StringComparison.Ordinal)))
+                    CheckText(game, tile, table[key], key + " (encyclopaedia tile)", faults);
+            }
+
             if (panel.HelpButtonVisible)
             {
                 game.Click(Frame + "HelpButton");
