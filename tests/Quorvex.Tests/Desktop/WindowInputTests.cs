@@ -105,7 +105,8 @@ public sealed class WindowInputTests : IDisposable
     {
         var log = Path.Combine(data, "quorvex.log");
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromMinutes(3))
+        // Only a hang guard: at four frames a second on a loaded machine the menu alone can take minutes.
+        while (watch.Elapsed < TimeSpan.FromMinutes(10))
         {
             if (File.Exists(log))
             {
@@ -125,7 +126,7 @@ public sealed class WindowInputTests : IDisposable
     private static JsonElement Finish(Process game, string report)
     {
         var stderr = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!game.WaitForExit(TimeSpan.FromMinutes(10)))
             Assert.Fail("the game did not exit");
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stderr.Result}");
         return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
