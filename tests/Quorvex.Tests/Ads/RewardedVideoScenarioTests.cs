@@ -1,5 +1,6 @@
 using Quorvex.Ads;
 using Quorvex.Engine.UI;
+using Quorvex.Menu;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Scenario;
 
@@ -15,7 +16,7 @@ public sealed class RewardedVideoScenarioTests
     public void A_video_covers_the_paused_game_counts_down_and_reports_watched_or_skipped(bool skip)
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var ads = game.Controller.AdsManager;
         var network = (LocalRewardedVideoNetwork)ads.Network!;
         Assert.True(network.TestMode);

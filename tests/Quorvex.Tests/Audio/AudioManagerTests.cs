@@ -1,5 +1,6 @@
 using Quorvex.Audio;
 using Quorvex.Engine.Audio;
+using Quorvex.Menu;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Menu;
 using Quorvex.Tests.Scenario;
@@ -23,7 +24,7 @@ public sealed class AudioManagerTests
                 s.SetInt(AudioManager.PlaySoundsKey, v);
             }
         });
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var audio = game.Controller.AudioManager;
         Assert.Equal(on, audio.PlayMusic);
         Assert.Equal(on, audio.PlaySounds);
@@ -70,7 +71,7 @@ public sealed class AudioManagerTests
     public void Music_off_fades_out_and_stops_and_on_again_starts_the_target_at_its_own_volume()
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var audio = game.Controller.AudioManager;
         var source = audio.MusicSource!;
         Assert.Equal(audio.MenuMusic.Volume, source.Volume);
@@ -93,7 +94,7 @@ public sealed class AudioManagerTests
     public void Menu_music_chosen_while_music_is_off_starts_only_when_music_is_switched_on()
     {
         using var game = new GameHarness(settings: s => s.SetInt(AudioManager.PlayMusicKey, 0));
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var audio = game.Controller.AudioManager;
         audio.SetMenuMusic();
         game.Step(120);
@@ -106,7 +107,7 @@ public sealed class AudioManagerTests
     public void A_change_half_way_through_a_fade_continues_from_the_volume_reached()
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var audio = game.Controller.AudioManager;
         var source = audio.MusicSource!;
         audio.SetGameMusic();
@@ -129,7 +130,7 @@ public sealed class AudioManagerTests
     public void Sounds_play_by_name_unless_switched_off_and_mute_silences_without_touching_switches()
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var audio = game.Controller.AudioManager;
         var recorder = game.Platform.Recorder;
 

@@ -1,6 +1,7 @@
 using Quorvex.Audio;
 using Quorvex.Engine;
 using Quorvex.Engine.Audio;
+using Quorvex.Menu;
 using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Audio;
@@ -11,7 +12,7 @@ public sealed class MusicStreamingTests
     public void The_shipped_data_streams_the_two_tracks_and_keeps_every_sound_effect_in_memory()
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var audio = game.Controller.AudioManager;
 
         Assert.True(audio.MenuMusic.Clip!.Streamed);

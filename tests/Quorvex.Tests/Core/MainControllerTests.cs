@@ -2,6 +2,7 @@ using System.Collections;
 using Quorvex.Core;
 using Quorvex.Engine;
 using Quorvex.Engine.Rendering;
+using Quorvex.Menu;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Scenario;
 
@@ -45,7 +46,7 @@ public sealed class MainControllerTests
     public void A_change_runs_the_hooks_in_order_behind_the_curtain_and_refuses_a_second_change()
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var journal = new List<string>();
         var first = new JournalState(game.Controller, journal, "A");
         game.Controller.ChangeState(first);

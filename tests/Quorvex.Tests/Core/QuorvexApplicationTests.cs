@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorvex.Desktop;
+using Quorvex.Menu;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Scenario;
 
@@ -45,7 +46,7 @@ public sealed class QuorvexApplicationTests : IDisposable
         Assert.Equal("pl", doc.RootElement.GetProperty("language").GetString());
 
         using var game = new GameHarness(dataDir: Path.Combine(folder, "data"));
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         Assert.Equal("KOP", game.Text("Canvas/MenuView/Main/StartButton/Label"));
     }
 

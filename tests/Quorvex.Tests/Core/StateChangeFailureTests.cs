@@ -40,7 +40,7 @@ public sealed class StateChangeFailureTests
     public void A_step_that_throws_on_the_way_into_a_run_leaves_a_working_menu(string stateName, string step)
     {
         using var game = PauseRun.NewGame();
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         PlantFault(game, stateName, step);
 
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
@@ -48,7 +48,7 @@ public sealed class StateChangeFailureTests
 
         // The menu works: the next start reaches a run.
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState(nameof(GameState));
+        game.WaitForState<GameState>();
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public sealed class StateChangeFailureTests
     public void A_menu_that_cannot_load_at_all_ends_the_game_with_the_error()
     {
         using var game = PauseRun.NewGame();
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         game.Controller.BeforeChangeStep = (state, name) =>
         {
             if (state is MenuState && name == "OnLoadingStart")
@@ -146,7 +146,7 @@ public sealed class StateChangeFailureTests
     {
         // The failing menu was still listening for Esc; a second listener would also close the page under the question.
         using var game = PauseRun.NewGame();
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         PlantFault(game, nameof(MenuState), step);
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
         AssertBackInWorkingMenu(game);
@@ -179,7 +179,7 @@ public sealed class StateChangeFailureTests
 
     private static void AssertBackInWorkingMenu(GameHarness game)
     {
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         var controller = game.Controller;
         var menu = (MenuState)controller.CurrentState!;
         Assert.False(controller.UIManager.LoadingPanel.IsShown && controller.UIManager.LoadingPanel.CurrentScale > 0f, "the curtain stays closed");

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Quorvex.Engine;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.UI;
+using Quorvex.Menu;
 using Quorvex.Tests.Hardening;
 using Quorvex.Tests.Scenario;
 
@@ -89,7 +90,7 @@ public sealed class WindowInputTests : IDisposable
     private static Vec2 ButtonCentreInWindow(string name)
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var canvas = game.Element(name).RequireComponent<RectTransform>().Rect.Center;
         return CanvasMapping.For(Width, Height, game.Engine.Canvas.Width, game.Engine.Canvas.Height).CanvasToWindow(canvas);
     }

@@ -1,6 +1,7 @@
 using Quorvex.Engine.Animation;
 using Quorvex.Engine.Scene;
 using Quorvex.Game;
+using Quorvex.Menu;
 using static Quorvex.Tests.Game.PauseRun;
 
 namespace Quorvex.Tests.Game;
@@ -111,7 +112,7 @@ public sealed class DrillVisualScenarioTests
         Start(game);
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         Start(game);
         game.Step(2);
 

@@ -2,6 +2,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.UI;
 using Quorvex.Game;
 using Quorvex.Game.Interactables;
+using Quorvex.Menu;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Scenario;
 using static Quorvex.Tests.Game.MiniGames.MiniGameRun;
@@ -112,7 +113,7 @@ public sealed class EffectRulesScenarioTests
         var turboMessage = turboLine.Message;
         game.Click("Canvas/GameView/Pause");
         game.Click(PauseRun.Pause + "/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var next = Start(game, emptyWorld: false);
 
         // Nor its log lines.

@@ -1,5 +1,6 @@
 using Quorvex.Ads;
 using Quorvex.Game;
+using Quorvex.Menu;
 using Quorvex.Tests.Ads;
 using Quorvex.Tests.Localization;
 using static Quorvex.Tests.Game.PauseRun;
@@ -138,7 +139,7 @@ public sealed class EndPanelScenarioTests
         game.Click(End + "/Box/Menu");
 
         Assert.Equal(buttons + 1, SoundsNamed(game, "Button"));
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         Assert.Equal(GameState.EndReason.Health, run.EndedBy);
     }
 
@@ -180,7 +181,7 @@ public sealed class EndPanelScenarioTests
         Assert.Equal(Quorvex.Core.MainController.ChangeRefusedMessage, refused.Message);
         Assert.Equal(buttons + 1, SoundsNamed(game, "Button"));
         Assert.True(Shown(game, End));
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         Assert.NotSame(run, game.Controller.CurrentState);
         Assert.Equal(GameState.EndReason.PlayAgain, run.EndedBy);
         Assert.False(Shown(game, End));

@@ -12,7 +12,7 @@ public sealed class EquipmentAndPauseScenarioTests
     public void Every_equipped_components_effects_are_in_force_from_the_runs_start()
     {
         using var game = PauseRun.NewGame();
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         var player = ((MenuState)game.Controller.CurrentState!).Player!;
         var equipped = new List<DrillComponentAsset>();
         game.Controller.DataManager.DrillComponentAssetProvider.ForEachAsset(asset =>
@@ -80,7 +80,7 @@ public sealed class EquipmentAndPauseScenarioTests
     public void Passing_the_record_is_told_when_the_drill_goes_below_it()
     {
         using var game = PauseRun.NewGame();
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         var player = ((MenuState)game.Controller.CurrentState!).Player!;
         player.UpdateRecordIfBeaten(4f);
         Assert.True(player.Save(game.Engine.Data));

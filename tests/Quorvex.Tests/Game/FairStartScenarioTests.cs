@@ -3,6 +3,7 @@ using Quorvex.Engine.Input;
 using Quorvex.Engine.UI;
 using Quorvex.Game;
 using Quorvex.Game.Interactables;
+using Quorvex.Menu;
 using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Game;
@@ -12,7 +13,7 @@ public sealed class FairStartScenarioTests
     private static GameState StartRun(GameHarness game)
     {
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         return (GameState)game.Controller.CurrentState!;
     }
 
@@ -23,7 +24,7 @@ public sealed class FairStartScenarioTests
     public void The_steering_hint_shows_until_the_player_first_steers_and_again_whenever_its_key_is_reset()
     {
         using var game = new GameHarness(settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var run = StartRun(game);
         game.StepUntil(() => !run.IsGamePaused, 600, "the run unpaused");
         game.Step(120);
@@ -40,7 +41,7 @@ public sealed class FairStartScenarioTests
         run.ChangeHealth(-10000f);
         game.Step();
         game.Click("Canvas/GameView/EndPanel/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         run = StartRun(game);
         game.StepUntil(() => !run.IsGamePaused, 600, "the second run unpaused");
         Assert.False(HintVisible(game));
@@ -49,7 +50,7 @@ public sealed class FairStartScenarioTests
         run.ChangeHealth(-10000f);
         game.Step();
         game.Click("Canvas/GameView/EndPanel/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         run = StartRun(game);
         game.StepUntil(() => !run.IsGamePaused, 600, "the third run unpaused");
         Assert.True(HintVisible(game));
@@ -76,7 +77,7 @@ public sealed class FairStartScenarioTests
     public void The_steering_hint_goes_at_the_first_steer_by_every_input_even_while_a_rock_slide_holds_the_drill(string input, bool held, bool gone)
     {
         using var game = new GameHarness(settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var run = StartRun(game);
         game.StepUntil(() => run.Locomotion is not null, 120, "locomotion");
         var pending = game.Platform.Pending;
@@ -118,7 +119,7 @@ public sealed class FairStartScenarioTests
     public void In_the_first_stretch_no_obstacle_is_placed_on_the_column_of_a_drill_that_is_not_steered(int seed)
     {
         using var game = new GameHarness(seed, settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var run = StartRun(game);
         var obstacles = game.Controller.GameManager.ObstaclesController;
         var drill = game.Controller.GameManager.Drill;
@@ -164,7 +165,7 @@ public sealed class FairStartScenarioTests
         for (var seed = 1; seed <= 3; seed++)
         {
             using var game = new GameHarness(seed, settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
-            game.WaitForState("MenuState");
+            game.WaitForState<MenuState>();
             var run = StartRun(game);
             AutoplayPlayer.Attach(game.Game);
             var obstacles = game.Controller.GameManager.ObstaclesController;

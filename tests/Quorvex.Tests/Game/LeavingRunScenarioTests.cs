@@ -21,7 +21,7 @@ public sealed class LeavingRunScenarioTests
 
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         game.Step(3);
 
         AssertTheMenuShowsNothingOfTheRun(game);
@@ -63,7 +63,7 @@ public sealed class LeavingRunScenarioTests
         Assert.True(steering == Engine.Input.Key.Left ? view.LeftIndicator.Highlighted : view.RightIndicator.Highlighted, $"left {view.LeftIndicator.Highlighted} right {view.RightIndicator.Highlighted}");
         game.ClickButton(view.PausePanel.MenuButton);
         game.Platform.Pending[steering] = false;
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         var next = Start(game);
 
         Assert.NotSame(run, next);
@@ -91,7 +91,7 @@ public sealed class LeavingRunScenarioTests
 
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         game.Step(3);
 
         AssertTheMenuShowsNothingOfTheRun(game);
@@ -114,7 +114,7 @@ public sealed class LeavingRunScenarioTests
 
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
 
         Assert.True(atMenuLoading >= 0f && atMenuLoading < atPress, $"volume {atMenuLoading} when the menu began to load, {atPress} at the press");
     }

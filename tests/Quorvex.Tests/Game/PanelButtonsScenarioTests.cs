@@ -38,7 +38,7 @@ public sealed class PanelButtonsScenarioTests
 
         game.Click("Canvas/GameView/Pause");
         Press(Pause + "/Box/Menu", "the pause panel's menu");
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         Assert.Equal(GameState.EndReason.Menu, run.EndedBy);
     }
 

@@ -1,6 +1,7 @@
 using Quorvex.Autoplay;
 using Quorvex.Game;
 using Quorvex.Game.Interactables;
+using Quorvex.Menu;
 using Quorvex.Tests.Ads;
 using Quorvex.Tests.Localization;
 using static Quorvex.Tests.Game.PauseRun;
@@ -167,7 +168,7 @@ public sealed class PauseAndTipScenarioTests
 
         game.Click("Canvas/GameView/Pause");
         game.Click(Pause + "/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var next = Start(game);
         next.TryScheduleTip(amber);
         Assert.True(next.tipsController.IsPauseScheduled);
@@ -224,7 +225,7 @@ public sealed class PauseAndTipScenarioTests
         game.Click(Tip + "/Box/Continue");
         game.Click("Canvas/GameView/Pause");
         game.Click(Pause + "/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         using var inMenu = Report(game);
         Assert.Equal(System.Text.Json.JsonValueKind.Null, inMenu.RootElement.GetProperty("run").ValueKind);
         Assert.Equal(1, inMenu.RootElement.GetProperty("tipsShown").GetInt32());

@@ -17,15 +17,7 @@ public static class PauseRun
     public static GameHarness NewGame(bool tips = false, string? dataDir = null) =>
         new(dataDir: dataDir, settings: tips ? null : s => s.SetInt(TipsController.ShowTipsKey, 0));
 
-    public static GameState Start(GameHarness game)
-    {
-        game.WaitForState("MenuState");
-        game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
-        var run = (GameState)game.Controller.CurrentState!;
-        game.StepUntil(() => run.Locomotion is not null, 120, "locomotion");
-        return run;
-    }
+    public static GameState Start(GameHarness game) => game.StartRun();
 
     /// <summary>Health to 0; the end panel opens at the end of the next frame.</summary>
     public static void Die(GameHarness game, GameState run)

@@ -77,7 +77,7 @@ public sealed class RunLootScenarioTests
         Die(game, run);
 
         game.ClickButton(game.Controller.UIManager.GameView.EndPanel.MenuButton);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
 
         var player = Profile(game);
         Assert.Equal(dustBefore + 5, player.NonCrystals[providers.CrystalDust]);

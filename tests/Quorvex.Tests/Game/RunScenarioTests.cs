@@ -1,5 +1,6 @@
 using Quorvex.Game;
 using Quorvex.Items;
+using Quorvex.Menu;
 using Quorvex.Persistent;
 using Quorvex.Tests.Scenario;
 
@@ -12,9 +13,9 @@ public sealed class RunScenarioTests
     {
         // Tips off: this run is about the loot, not about the panels.
         using var game = new GameHarness(settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         var run = (GameState)game.Controller.CurrentState!;
         game.Platform.Pending[Engine.Input.Key.Right] = true;
         game.StepUntil(() => run.loot.crystals.Count > 0 && run.Depth > 20f, 3000, "crystals collected");
@@ -28,7 +29,7 @@ public sealed class RunScenarioTests
         Assert.Equal(depth, run.Depth);
 
         game.Click("Canvas/GameView/EndPanel/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var player = Player.LoadOrCreatePlayer(game.Engine.Data, game.Controller.DataManager.Catalog, new SaveNotices(), game.Log);
         Assert.Equal(depth, player.Record);
         foreach (var (crystal, count) in run.loot.crystals)

@@ -4,6 +4,7 @@ using Quorvex.Desktop;
 using Quorvex.Game;
 using Quorvex.Game.Interactables;
 using Quorvex.Items;
+using Quorvex.Menu;
 using Quorvex.Persistent;
 using Quorvex.Tests.Scenario;
 using static Quorvex.Tests.Game.PauseRun;
@@ -76,7 +77,7 @@ public sealed class RunsReportScenarioTests
     public void Each_run_tells_its_deaths_and_their_causes_its_revives_what_it_met_its_loot_its_length_and_how_it_ended()
     {
         using var game = NewGame();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var clock = game.Engine.Time;
         var starts = new List<double>();
         var ends = new List<double>();
@@ -141,7 +142,7 @@ public sealed class RunsReportScenarioTests
         deaths.Add(("MagmaPocket", Dies(game, run)));
         var depthReached = run.Depth;
         game.Click(End + "/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
 
         var afterFirst = Profile(game);
         var first = Report(game);
@@ -185,11 +186,11 @@ public sealed class RunsReportScenarioTests
         WaitPaused(game, second, 60);
         game.Click("Canvas/GameView/Pause");
         game.Click(Pause + "/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var third = Start(game);
         Die(game, third);
         game.Controller.UIManager.GameView.EndPanel.OnPlayAgainClick();
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         var fourth = (GameState)game.Controller.CurrentState!;
         game.StepUntil(() => fourth.Locomotion is not null, 120, "locomotion");
         game.Step(30);

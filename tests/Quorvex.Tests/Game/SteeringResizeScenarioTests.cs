@@ -1,5 +1,6 @@
 using Quorvex.Engine.Input;
 using Quorvex.Game;
+using Quorvex.Menu;
 using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Game;
@@ -13,9 +14,9 @@ public sealed class SteeringResizeScenarioTests
     public void Left_and_right_keep_their_sides_after_the_window_is_resized_mid_run(int width, int height)
     {
         using var game = new GameHarness(settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         var run = (GameState)game.Controller.CurrentState!;
         game.StepUntil(() => !run.IsGamePaused, 600, "the run unpaused");
         var locomotion = Assert.IsType<Locomotion>(run.Locomotion);

@@ -2,6 +2,7 @@ using Quorvex.Engine;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Scene;
 using Quorvex.Game;
+using Quorvex.Menu;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Scenario;
 
@@ -148,9 +149,9 @@ public sealed class SteeringScenarioTests
     public void The_drill_starts_from_rest_and_reaches_its_speed_through_the_ramp()
     {
         using var game = PauseRun.NewGame();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         var run = (GameState)game.Controller.CurrentState!;
         game.StepUntil(() => run.Locomotion is not null, 120, "locomotion");
         Assert.Equal(0f, Locomotion(run).CurrentSpeed);
@@ -194,9 +195,9 @@ public sealed class SteeringScenarioTests
     {
         using var game = PauseRun.NewGame();
         game.Platform.Resize(Width, 1000);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         var run = (GameState)game.Controller.CurrentState!;
         game.StepUntil(() => run.Locomotion is not null, 120, "locomotion");
 

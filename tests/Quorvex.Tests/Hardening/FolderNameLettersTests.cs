@@ -33,7 +33,7 @@ public sealed class FolderNameLettersTests : IDisposable
     {
         using var game = new GameHarness(dataDir: Data);
         game.Platform.HeadlessRenderer.UseFontMetrics = true;
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         var notice = game.Controller.UIManager.MenuView.ConfirmationPanel;
         game.StepUntil(() => notice.IsVisible, 60, "the notice");
 

@@ -69,7 +69,7 @@ public sealed class LongValueMessageTests : IDisposable
         File.WriteAllBytes(Path.Combine(DataDir, Player.LocalFilePath), PlayerDataWriter.Write(data));
 
         using var game = new GameHarness(dataDir: DataDir);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
 
         Assert.Contains(game.Problems, p => p.Contains("Unknown id \"" + new string('z', 80) + "…\" (900000 characters)", StringComparison.Ordinal));
         var all = string.Join("\n", game.Problems);

@@ -23,15 +23,15 @@ public sealed class UnwritableDataFolderTests : IDisposable
     public void A_run_whose_progress_cannot_be_saved_ends_in_the_menu_with_a_notice()
     {
         using var game = new GameHarness(dataDir: Path.Combine(dir, "blocker", "data"));
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var confirmation = game.Controller.UIManager.MenuView.ConfirmationPanel;
         Assert.False(confirmation.GameObject.ActiveSelf);
 
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         game.Step(120);
         game.Controller.ChangeState(new MenuState(game.Controller));
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
 
         Assert.True(game.Engine.Data.Health.ProgressNotSaved);
         Assert.True(confirmation.GameObject.ActiveInHierarchy);

@@ -53,7 +53,7 @@ public sealed class ControlsScenarioTests
         Assert.IsType<SettingsPanelController>(menu.Active);
         menu.Click(MenuScreen.Frame + "CloseButton");
         game.ClickButton(menu.View.StartButton);
-        game.WaitForState(nameof(GameState));
+        game.WaitForState<GameState>();
         game.Step(60);
         var drill = game.Controller.GameManager.Drill.Transform;
 
@@ -181,7 +181,7 @@ public sealed class ControlsScenarioTests
         Assert.Null(menu.Active);
 
         game.ClickButton(menu.View.StartButton);
-        game.WaitForState(nameof(GameState));
+        game.WaitForState<GameState>();
         game.Step(30);
         pending[PadButton.DPadLeft] = true;
         game.Step();
@@ -207,7 +207,7 @@ public sealed class ControlsScenarioTests
             s.SetInt(KeyBindingSettings.KeyPrefix + "SteerRight1", (int)Key.L);
             s.SetInt(KeyBindingSettings.KeyPrefix + slot, value);
         });
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         Assert.True(InUse(game).SameAs(KeyBindingSettings.Defaults()));
         Assert.Single(game.Problems, p => p.Contains("default keys", StringComparison.Ordinal));
     }

@@ -95,7 +95,7 @@ public sealed class EncyclopaediaScenarioTests
                 Assert.False(File.Exists(Path.Combine(dir, ProgressFile)) && MetKeys(dir).Contains("met.Rock=1"), "written during the run");
                 game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
                 game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-                game.WaitForState(nameof(MenuState));
+                game.WaitForState<MenuState>();
                 Assert.Contains("met.Rock=1", MetKeys(dir));
 
                 // Named exactly what the file says was met (the run may have touched a crystal before it was emptied).

@@ -1,4 +1,5 @@
 using Quorvex.Engine;
+using Quorvex.Game;
 using Quorvex.Items;
 using Quorvex.Menu;
 using Quorvex.Tests.Localization;
@@ -57,7 +58,7 @@ public sealed class MenuItemsScenarioTests
         var sums = PlayerPanelController.SumAllComponentEffects(Reload(menu));
         Assert.NotEmpty(sums);
         menu.Click("StartButton");
-        menu.Game.WaitForState("GameState");
+        menu.Game.WaitForState<GameState>();
         var parameters = menu.Game.Controller.GameManager.DrillParametersInfo;
         for (var k = 0; k < Quorvex.Game.DrillParametersInfo.ParameterTypesCount; k++)
         {

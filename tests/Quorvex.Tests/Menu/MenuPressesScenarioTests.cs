@@ -145,7 +145,7 @@ public sealed class MenuPressesScenarioTests
         PauseRun.Start(game);
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
 
         var item = menu.Player.GetInventoryItem(0);
         menu.Player.NonCrystals.Add(menu.Catalog.NonCrystalProvider.CrystalDust, item.Asset.RerollCost);

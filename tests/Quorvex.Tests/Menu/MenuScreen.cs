@@ -22,7 +22,7 @@ public sealed class MenuScreen : IDisposable
     public MenuScreen(GameHarness? game = null)
     {
         Game = game ?? new GameHarness();
-        Game.WaitForState("MenuState");
+        Game.WaitForState<MenuState>();
     }
 
     public GameHarness Game { get; }

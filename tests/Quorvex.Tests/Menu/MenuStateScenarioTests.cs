@@ -3,6 +3,7 @@ using System.Text.Json;
 using Quorvex.Audio;
 using Quorvex.Engine;
 using Quorvex.Engine.Input;
+using Quorvex.Game;
 using Quorvex.Items;
 using Quorvex.Menu;
 using Quorvex.Persistent;
@@ -62,7 +63,7 @@ public sealed class MenuStateScenarioTests
                 break;
         }
 
-        menu.Game.WaitForState("MenuState");
+        menu.Game.WaitForState<MenuState>();
         Assert.Equal(reloaded ? changes + 1 : changes, menu.Game.Controller.StateChanges);
         var player = menu.Player;
         if (reloaded)
@@ -87,7 +88,7 @@ public sealed class MenuStateScenarioTests
         for (var i = 0; i < 6; i++)
             old.OnHiddenClick();
         Assert.True(menu.Game.Controller.IsChangingState);
-        menu.Game.WaitForState("MenuState");
+        menu.Game.WaitForState<MenuState>();
         Assert.NotSame(old, menu.State);
 
         // The old visit's counter is past six: its presses never act again.
@@ -182,7 +183,7 @@ public sealed class MenuStateScenarioTests
         for (var i = 0; i < 20 && ui.Focused != menu.View.StartButton; i++)
             menu.Key(Key.Tab);
         menu.Key(Key.Enter);
-        menu.Game.WaitForState("GameState");
+        menu.Game.WaitForState<GameState>();
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.UI;
+using Quorvex.Game;
 using Quorvex.Game.MiniGames;
 using Quorvex.Items;
 using Quorvex.Localization;
@@ -69,7 +70,7 @@ public sealed class MenuVisitScenarioTests
         {
             File.WriteAllBytes(Path.Combine(dir, Player.LocalFilePath), PlayerDataWriter.Write(StarterProfile.Data(record, amber: 1)));
             using var game = new GameHarness(dataDir: dir, settings: s => s.SetInt(Translator.LanguageKey, (int)language));
-            game.WaitForState(nameof(MenuState));
+            game.WaitForState<MenuState>();
             Assert.Equal(shown, game.Controller.UIManager.MenuView.RecordIndicator!.Indicator.PlainText);
         }
         finally
@@ -144,7 +145,7 @@ public sealed class MenuVisitScenarioTests
         Assert.NotEqual(defaultMode.TrailColor, cave.TargetGameMode.TrailColor);
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
 
         Assert.True(UiSystem.IsVisible(menu.View.StartButton!.GameObject));
         Assert.False(manager.Background.IsChangingSprite, "the menu's background fades in instead of standing at once");
@@ -172,7 +173,7 @@ public sealed class MenuVisitScenarioTests
         };
 
         game.ClickButton(menu.View.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         Assert.NotNull(shut);
         Assert.True(shut < full - 0.5f, $"the music stood at {shut} of {full} when the curtain had closed");
     }

@@ -96,7 +96,7 @@ public sealed class SettingsPanelScenarioTests
         Assert.Equal("Depth", run.view.InfoPanel.DistanceIndicator.Caption!.PlainText);
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         foreach (var page in pages)
             Assert.NotEqual(polish[page], PanelTexts(menu, page));
 

@@ -4,6 +4,7 @@ using Quorvex.Engine.Audio;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
+using Quorvex.Game;
 using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Menu;
@@ -77,7 +78,7 @@ public sealed class VolumeScenarioTests
         Assert.True(Audio(game).PlayMusic);
         menu.Click(MenuScreen.Frame + "CloseButton");
         game.ClickButton(menu.View.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         game.StepUntil(() => Audio(game).CurrentMusicClip == Audio(game).GameMusic.Clip, 600, "the run's music");
         Assert.Equal(Audio(game).GameMusic.Volume * 0.3f, MusicHeard(game).Volume, 3);
     }

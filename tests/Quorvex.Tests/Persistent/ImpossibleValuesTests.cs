@@ -72,7 +72,7 @@ public sealed class ImpossibleValuesTests
                 game.Step(30);
                 game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
                 game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-                game.WaitForState(nameof(MenuState));
+                game.WaitForState<MenuState>();
 
                 var menu = (MenuState)game.Controller.CurrentState!;
                 var player = menu.Player!;
@@ -102,7 +102,7 @@ public sealed class ImpossibleValuesTests
 
             // What the run saved is mended for good: it loads without a warning.
             using var again = new GameHarness(dataDir: dir);
-            again.WaitForState(nameof(MenuState));
+            again.WaitForState<MenuState>();
             Assert.Equal(name == "inventory over the limit" ? 1 : 0, again.Problems.Count);
         }
         finally

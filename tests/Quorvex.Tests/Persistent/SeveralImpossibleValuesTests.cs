@@ -34,7 +34,7 @@ public sealed class SeveralImpossibleValuesTests
         {
             using (var game = PauseRun.NewGame(dataDir: dir))
             {
-                game.WaitForState(nameof(MenuState));
+                game.WaitForState<MenuState>();
                 var player = ((MenuState)game.Controller.CurrentState!).Player!;
                 var crystals = game.Controller.DataManager.CrystalProvider;
                 var others = game.Controller.DataManager.NonCrystalProvider;
@@ -50,12 +50,12 @@ public sealed class SeveralImpossibleValuesTests
                 game.Step(30);
                 game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
                 game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-                game.WaitForState(nameof(MenuState));
+                game.WaitForState<MenuState>();
                 Assert.Equal(0, game.Log.Exceptions + game.Log.Errors);
             }
 
             using var again = new GameHarness(dataDir: dir);
-            again.WaitForState(nameof(MenuState));
+            again.WaitForState<MenuState>();
             Assert.Empty(again.Problems);
         }
         finally

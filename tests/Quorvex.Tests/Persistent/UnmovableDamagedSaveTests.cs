@@ -45,7 +45,7 @@ public sealed class UnmovableDamagedSaveTests : IDisposable
         Assert.True(savePath.Length + ProfileFile.DamagedSuffix.Length + 20 >= PathLimit);
 
         using var game = PauseRun.NewGame(dataDir: dir);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         var notice = game.Controller.UIManager.MenuView.ConfirmationPanel;
         game.StepUntil(() => notice.IsVisible, 60, "the notice");
         Assert.StartsWith("Your saved game could not be read and could not be moved aside. It is still at", notice.Content, StringComparison.Ordinal);
@@ -70,7 +70,7 @@ public sealed class UnmovableDamagedSaveTests : IDisposable
         run.loot.crystals.Add(amber, 7);
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         game.Step(5);
 
         // The run's end read the damaged file once more before its save replaced it: not told again.

@@ -34,7 +34,7 @@ public sealed class UnreadableSaveTests : IDisposable
         using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
         {
             using var game = PauseRun.NewGame(dataDir: dir);
-            game.WaitForState(nameof(MenuState));
+            game.WaitForState<MenuState>();
             var notice = game.Controller.UIManager.MenuView.ConfirmationPanel;
             game.StepUntil(() => notice.IsVisible, 60, "the notice");
             Assert.Contains("cannot be opened", notice.Content, StringComparison.Ordinal);
@@ -53,7 +53,7 @@ public sealed class UnreadableSaveTests : IDisposable
             run.loot.crystals.Add(amber, 7);
             game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
             game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-            game.WaitForState(nameof(MenuState));
+            game.WaitForState<MenuState>();
             Assert.Equal(7, ((MenuState)game.Controller.CurrentState!).Player!.Crystals[amber]);
             game.Step(5);
             Assert.False(notice.IsVisible, "told once per process");
@@ -65,7 +65,7 @@ public sealed class UnreadableSaveTests : IDisposable
         Assert.Equal([Player.LocalFilePath], Directory.GetFiles(dir, "QX2*").Select(Path.GetFileName));
 
         using var free = new GameHarness(dataDir: dir);
-        free.WaitForState(nameof(MenuState));
+        free.WaitForState<MenuState>();
         var player = ((MenuState)free.Controller.CurrentState!).Player!;
         Assert.Equal(500f, player.Record);
         Assert.Equal(40, player.Crystals[free.Controller.DataManager.CrystalProvider.FindAsset(amberId)!]);
@@ -83,7 +83,7 @@ public sealed class UnreadableSaveTests : IDisposable
         using (new FileStream(settingsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
         {
             using var game = new GameHarness(dataDir: dir);
-            game.WaitForState(nameof(MenuState));
+            game.WaitForState<MenuState>();
             var notice = game.Controller.UIManager.MenuView.ConfirmationPanel;
             game.StepUntil(() => notice.IsVisible, 60, "the first notice");
             Assert.StartsWith("Your saved game cannot be opened: another program is using the file.", notice.Content, StringComparison.Ordinal);
@@ -107,7 +107,7 @@ public sealed class UnreadableSaveTests : IDisposable
     {
         File.WriteAllText(SavePath, "not a save");
         using var game = new GameHarness(dataDir: dir);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         var notice = game.Controller.UIManager.MenuView.ConfirmationPanel;
         game.StepUntil(() => notice.IsVisible, 60, "the notice");
 
@@ -134,8 +134,8 @@ public sealed class UnreadableSaveTests : IDisposable
         File.WriteAllText(SavePath, "not a save");
         using var game = new GameHarness(dataDir: dir);
         AutoplayPlayer.Attach(game.Game);
-        game.WaitForState(nameof(MenuState));
-        game.WaitForState(nameof(GameState));
+        game.WaitForState<MenuState>();
+        game.WaitForState<GameState>();
         Assert.Equal(1, game.Controller.DataManager.Notices.DamagedSaves);
         Assert.False(game.Controller.UIManager.MenuView.ConfirmationPanel.IsVisible);
     }
@@ -147,7 +147,7 @@ public sealed class UnreadableSaveTests : IDisposable
         using (var mk = System.Diagnostics.Process.Start("mkfifo", [SavePath])!)
             mk.WaitForExit();
         using var game = PauseRun.NewGame(dataDir: dir);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         Assert.True(game.Engine.Data.Health.IsProtected(StoredFile.Progress));
         Assert.Equal(UnreadableReason.NotAFile, game.Engine.Data.Health.UnreadableReason(StoredFile.Progress));
         var notice = game.Controller.UIManager.MenuView.ConfirmationPanel;
@@ -157,7 +157,7 @@ public sealed class UnreadableSaveTests : IDisposable
         PauseRun.Start(game);
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<MenuState>();
         Assert.Equal(FileKind.Special, FileKinds.Of(SavePath));
     }
 }

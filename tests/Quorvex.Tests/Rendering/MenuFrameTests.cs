@@ -1,6 +1,7 @@
 using Quorvex.Engine.Headless;
 using Quorvex.Engine.Raylib;
 using Quorvex.Engine.Rendering;
+using Quorvex.Menu;
 using Quorvex.Scenery;
 using Quorvex.Tests.Scenario;
 
@@ -12,7 +13,7 @@ public sealed class MenuFrameTests
     public void The_menu_draws_its_ground_once_not_two_parts_on_top_of_each_other()
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var renderer = (HeadlessRenderer)game.Platform.Renderer;
         renderer.Capture = true;
         game.Step(2);

@@ -1,6 +1,8 @@
 using Quorvex.Engine.Headless;
 using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
+using Quorvex.Game;
+using Quorvex.Menu;
 using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Rendering;
@@ -32,12 +34,12 @@ public sealed class TextureResidencyScenarioTests
     private static void ToRunAndBack(GameHarness game)
     {
         game.Click(Start);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         game.Step(RunFrames);
         game.Click("Canvas/GameView/Pause");
         game.Step(2);
         game.Click("Canvas/GameView/PausePanel/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
     }
 
     [Fact]
@@ -45,7 +47,7 @@ public sealed class TextureResidencyScenarioTests
     {
         using var game = NewGame();
         var renderer = Renderer(game);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
 
         // Everything the menu drew was fetched ahead of its first draw, and nothing of the run is loaded.
         Assert.Equal(0, renderer.LoadsOnDraw);
@@ -58,7 +60,7 @@ public sealed class TextureResidencyScenarioTests
         var menuLoaded = renderer.LoadedTextures;
 
         game.Click(Start);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         game.Step(RunFrames);
         Assert.True(Loaded(game, "effects/Pop_00"));
         Assert.True(Loaded(game, "effects/FogOverlay"));
@@ -70,7 +72,7 @@ public sealed class TextureResidencyScenarioTests
         game.Click("Canvas/GameView/Pause");
         game.Step(2);
         game.Click("Canvas/GameView/PausePanel/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         Assert.Equal(runOnly, renderer.TextureReleases);
         Assert.Equal(runOnly, game.Engine.Resources.ReleasedTextures);
         Assert.Equal(menuLoaded, renderer.LoadedTextures);
@@ -82,7 +84,7 @@ public sealed class TextureResidencyScenarioTests
 
         var loads = renderer.TextureLoads;
         game.Click(Start);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         Assert.Equal(loads + runOnly, renderer.TextureLoads);
         Assert.True(Loaded(game, "effects/Pop_00"));
         Assert.Equal(0, renderer.LoadsOnDraw);
@@ -94,7 +96,7 @@ public sealed class TextureResidencyScenarioTests
     {
         using var game = NewGame();
         var renderer = Renderer(game);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         ToRunAndBack(game);
         var pop = Image(game, "effects/Pop_00");
         Assert.False(renderer.IsLoaded(pop));
@@ -122,7 +124,7 @@ public sealed class TextureResidencyScenarioTests
         var renderer = Renderer(game);
         var shipped = game.Engine.Resources.Residency!;
         game.Engine.Resources.Residency = new TextureResidency(shipped.Resident, shipped.Screens, releaseAboveBytes: 1L << 40);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         ToRunAndBack(game);
         Assert.Equal(0, renderer.TextureReleases);
         Assert.True(Loaded(game, "effects/Pop_00"));

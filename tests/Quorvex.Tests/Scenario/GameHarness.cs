@@ -4,7 +4,9 @@ using Quorvex.Engine.Headless;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.Storage;
 using Quorvex.Engine.UI;
+using Quorvex.Game;
 using Quorvex.Localization;
+using Quorvex.Menu;
 using EngineHost = Quorvex.Engine.Engine;
 
 namespace Quorvex.Tests.Scenario;
@@ -110,6 +112,36 @@ public sealed class GameHarness : IDisposable
 
     public void WaitForState(string typeName) =>
         StepUntil(() => StateName == typeName && !Controller.IsChangingState, 1200, "state " + typeName);
+
+    /// <summary>Steps until a state of this type is current and no change runs, and gives it.</summary>
+    public T WaitForState<T>()
+        where T : LoadedState
+    {
+        StepUntil(() => Controller.CurrentState is T && !Controller.IsChangingState, 1200, "state " + typeof(T).Name);
+        return (T)Controller.CurrentState!;
+    }
+
+    /// <summary>
+    /// The one way tests start a run: from the menu, DIG pressed as a player presses it, until the drill is
+    /// under way. With <paramref name="emptyWorld"/>, what the run first put on screen is cleared (and the
+    /// controllers stop spawning) once their pools hold a few instances, for tests that place things themselves.
+    /// </summary>
+    public GameState StartRun(bool emptyWorld = false)
+    {
+        WaitForState<MenuState>();
+        ClickButton(Controller.UIManager.MenuView.StartButton);
+        var run = WaitForState<GameState>();
+        StepUntil(() => run.Locomotion is not null, 120, "locomotion");
+        if (emptyWorld)
+        {
+            var pickables = Controller.GameManager.PickablesController;
+            StepUntil(() => pickables.Pool.Count >= 3, 1200, "pool instances");
+            pickables.Clear();
+            Controller.GameManager.ObstaclesController.Clear();
+        }
+
+        return run;
+    }
 
     public GameObject Element(string pathOrName) => Engine.Ui.FindElement(pathOrName);
 

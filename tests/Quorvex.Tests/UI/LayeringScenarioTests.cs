@@ -5,6 +5,7 @@ using Quorvex.Engine.Rendering;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Game;
+using Quorvex.Menu;
 using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.UI;
@@ -31,9 +32,9 @@ public sealed class LayeringScenarioTests
         using var game = new GameHarness(seed: 14, settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
         var renderer = ((HeadlessPlatform)game.Platform).HeadlessRenderer;
         renderer.Capture = true;
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         AutoplayPlayer.Attach(game.Game);
         var ui = new HashSet<string>(StringComparer.Ordinal);
         foreach (var go in game.Engine.World.Find("Canvas")!.GetComponentsInChildren<RectTransform>(includeInactive: true))
@@ -149,7 +150,7 @@ public sealed class LayeringScenarioTests
     public void The_closed_curtains_saw_teeth_interlock_with_no_gap_at_the_seam()
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var curtain = game.Controller.UIManager.LoadingPanel;
         curtain.LoadImmediately();
         var top = curtain.MovingPartTop.Rect;
@@ -166,7 +167,7 @@ public sealed class LayeringScenarioTests
     public void A_help_box_dims_the_whole_panel_and_the_focus_ring_stays_on_the_topmost_layer()
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var renderer = ((HeadlessPlatform)game.Platform).HeadlessRenderer;
         renderer.Capture = true;
 

@@ -1,6 +1,7 @@
 using Quorvex.Core;
 using Quorvex.Engine.Rendering;
 using Quorvex.Game;
+using Quorvex.Menu;
 using Quorvex.Tests.Scenario;
 using static Quorvex.Tests.Game.PauseRun;
 
@@ -181,7 +182,7 @@ public sealed class ScreenFeedbackScenarioTests
     {
         var game = new GameHarness(settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
         using var _ = game;
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var player = Quorvex.Items.Player.LoadOrCreatePlayer(game.Engine.Data, game.Controller.DataManager.Catalog, new Quorvex.Persistent.SaveNotices(), game.Log);
         player.UpdateRecordIfBeaten(2f);
         player.Save(game.Engine.Data);

@@ -6,6 +6,7 @@ using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Game;
 using Quorvex.Localization;
+using Quorvex.Menu;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Menu;
 using Quorvex.Tests.Scenario;
@@ -51,7 +52,7 @@ public sealed class TextContrastScenarioTests
         renderer.Capture = true;
         var faults = new SortedSet<string>(StringComparer.Ordinal);
         var shortIcons = new HashSet<string>(StringComparer.Ordinal);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         Settle(game);
         Check(game, "menu", faults, shortIcons: shortIcons);
 
@@ -140,7 +141,7 @@ public sealed class TextContrastScenarioTests
         Check(game, "DIG pressed", faults, shortIcons: shortIcons);
         game.Platform.Pending.PointerDown = false;
         game.Step();
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         var run = (GameState)game.Controller.CurrentState!;
         game.StepUntil(() => run.IsGamePaused, 3000, "the first tip");
         Settle(game);
@@ -210,7 +211,7 @@ public sealed class TextContrastScenarioTests
             renderer.UseFontMetrics = true;
             renderer.Capture = true;
             var faults = new SortedSet<string>(StringComparer.Ordinal);
-            game.WaitForState("MenuState");
+            game.WaitForState<MenuState>();
             Settle(game);
             Assert.Equal(1, game.Controller.DataManager.Notices.DamagedSaves);
             Check(game, "damaged-save notice", faults);
@@ -238,9 +239,9 @@ public sealed class TextContrastScenarioTests
         renderer.UseFontMetrics = true;
         renderer.Capture = true;
         var seen = new SortedSet<string>(StringComparer.Ordinal);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         var run = (GameState)game.Controller.CurrentState!;
         var view = game.Controller.UIManager.GameView;
         void BusyLog()
@@ -280,7 +281,7 @@ public sealed class TextContrastScenarioTests
         var renderer = ((HeadlessPlatform)game.Platform).HeadlessRenderer;
         renderer.Capture = true;
         var faults = new SortedSet<string>(StringComparer.Ordinal);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var run = (GameState?)null;
         var view = game.Controller.UIManager.GameView;
 
@@ -309,7 +310,7 @@ public sealed class TextContrastScenarioTests
         CloseAll(game);
         game.Step(30);
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         run = (GameState)game.Controller.CurrentState!;
         game.StepUntil(() => run.IsGamePaused, 3000, "the first tip");
         WalkRings("tip panel");

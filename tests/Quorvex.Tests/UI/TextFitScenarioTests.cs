@@ -3,6 +3,7 @@ using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Game;
 using Quorvex.Localization;
+using Quorvex.Menu;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Scenario;
 
@@ -27,7 +28,7 @@ public sealed class TextFitScenarioTests
         ((HeadlessPlatform)game.Platform).HeadlessRenderer.UseFontMetrics = true;
         var faults = new List<string>();
         var table = Table(language);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         game.Step(2);
         CheckVisible(game, "menu", faults);
 
@@ -120,7 +121,7 @@ public sealed class TextFitScenarioTests
 
         // A run: the tip panel of the first thing met, then every other text in the box that shows it.
         game.ClickButton(menu.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         var run = (GameState)game.Controller.CurrentState!;
         game.StepUntil(() => run.IsGamePaused, 3000, "the first tip");
         CheckVisible(game, "tip panel", faults);
@@ -240,7 +241,7 @@ public sealed class TextFitScenarioTests
     public void The_run_screens_text_boxes_do_not_overlap()
     {
         using var game = new GameHarness();
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         var view = game.Controller.UIManager.GameView;
         (string Name, Engine.UI.UiRect Rect) Box(GameObject go) => (go.Path, go.RequireComponent<RectTransform>().Rect);
         var boxes = new[]

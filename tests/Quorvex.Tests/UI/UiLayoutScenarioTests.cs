@@ -1,6 +1,8 @@
 using Quorvex.Autoplay;
 using Quorvex.Engine.Input;
 using Quorvex.Engine.UI;
+using Quorvex.Game;
+using Quorvex.Menu;
 using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.UI;
@@ -77,7 +79,7 @@ public sealed class UiLayoutScenarioTests
     {
         using var game = new GameHarness();
         var watch = new LayoutWatch(game);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         game.Step(30);
         var stillBefore = watch.StillFrames;
         game.Step(60);
@@ -100,13 +102,13 @@ public sealed class UiLayoutScenarioTests
         game.Step(40);
 
         game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
+        game.WaitForState<GameState>();
         AutoplayPlayer.Attach(game.Game);
         game.Step(1500);
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.Step(30);
         game.Click("Canvas/GameView/PausePanel/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
 
         Assert.Empty(watch.Mismatches);
         Assert.True(watch.Frames > 1800, $"{watch.Frames} frames watched");

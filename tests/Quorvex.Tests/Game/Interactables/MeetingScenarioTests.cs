@@ -3,6 +3,7 @@ using Quorvex.Engine;
 using Quorvex.Game;
 using Quorvex.Game.Interactables;
 using Quorvex.Localization;
+using Quorvex.Menu;
 using Quorvex.Tests.Menu;
 using Quorvex.Tests.Scenario;
 using static Quorvex.Tests.Game.PauseRun;
@@ -181,7 +182,7 @@ public sealed class MeetingScenarioTests
         Assert.Equal("Health +20", english[1]);
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         menu.Click("SettingsButton");
         menu.Click(MenuScreen.Content + "SettingsPanel/LanguageButton");
         menu.Click(MenuScreen.Frame + "CloseButton");

@@ -1,5 +1,6 @@
 using Quorvex.Game;
 using Quorvex.Game.Interactables;
+using Quorvex.Menu;
 using Quorvex.Tests.Scenario;
 
 namespace Quorvex.Tests.Game.Interactables;
@@ -20,9 +21,9 @@ public sealed class RunStartScheduleScenarioTests
         const int runs = 40;
         for (var i = 0; i < runs; i++)
         {
-            game.WaitForState("MenuState");
+            game.WaitForState<MenuState>();
             game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-            game.WaitForState("GameState");
+            game.WaitForState<GameState>();
             var run = (GameState)game.Controller.CurrentState!;
             foreach (var controller in new InteractablesController[] { manager.PickablesController, manager.ObstaclesController })
             {

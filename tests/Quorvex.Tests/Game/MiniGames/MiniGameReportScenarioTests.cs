@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorvex.Game.MiniGames;
+using Quorvex.Menu;
 using Quorvex.Tests.Scenario;
 using static Quorvex.Tests.Game.MiniGames.MiniGameRun;
 
@@ -52,7 +53,7 @@ public sealed class MiniGameReportScenarioTests
         run.OnPauseClick();
         game.Step();
         game.ClickButton(run.view.PausePanel.MenuButton);
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
 
         var (counts, outcomes, sections) = ReadReport(game);
         Assert.Equal(1, sections);

@@ -11,22 +11,7 @@ public static class MiniGameRun
     public static GameHarness NewGame() => new(settings: s => s.SetInt(TipsController.ShowTipsKey, 0));
 
     /// <summary>Starts a run; with an empty world nothing more is generated once a few pool instances exist.</summary>
-    public static GameState Start(GameHarness game, bool emptyWorld = true)
-    {
-        game.WaitForState("MenuState");
-        game.ClickButton(game.Controller.UIManager.MenuView.StartButton);
-        game.WaitForState("GameState");
-        var run = (GameState)game.Controller.CurrentState!;
-        if (emptyWorld)
-        {
-            var pickables = game.Controller.GameManager.PickablesController;
-            game.StepUntil(() => pickables.Pool.Count >= 3, 1200, "pool instances");
-            pickables.Clear();
-            game.Controller.GameManager.ObstaclesController.Clear();
-        }
-
-        return run;
-    }
+    public static GameState Start(GameHarness game, bool emptyWorld = true) => game.StartRun(emptyWorld);
 
     public static T Asset<T>(GameHarness game, string name) where T : MiniGame => game.Game.Assets.Get<T>(name);
 

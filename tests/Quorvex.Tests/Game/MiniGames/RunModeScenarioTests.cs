@@ -2,6 +2,7 @@ using System.Text.Json;
 using Quorvex.Game;
 using Quorvex.Game.MiniGames;
 using Quorvex.Localization;
+using Quorvex.Menu;
 using Quorvex.Tests.Localization;
 using static Quorvex.Tests.Game.MiniGames.MiniGameRun;
 
@@ -144,7 +145,7 @@ public sealed class RunModeScenarioTests
             game.ClickButton(first.view.PausePanel.MenuButton);
         }
 
-        game.WaitForState("MenuState");
+        game.WaitForState<MenuState>();
         foreach (var asset in game.Game.Assets.OfType<MiniGame>())
             Assert.False(asset.IsActive, asset.Name);
         Assert.Equal(0, first.miniGames.Count);
