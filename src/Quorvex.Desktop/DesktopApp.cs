@@ -167,7 +167,7 @@ public static class DesktopApp
         var assets = AssetFolder.Locate(options.Assets);
         if (OpenPlatform(options, game, assets, log, error) is not { } platform)
             return ExitUsage;
-        using var engine = CreateEngine(options, game, platform, log, folder, assets, seed);
+        using var engine = CreateEngine(options, game, app, platform, log, folder, assets, seed);
 
         // The script owns the recorded input first; a built-in player attached by the game plays on top of it.
         script?.Attach(engine);
@@ -233,16 +233,17 @@ public static class DesktopApp
         }
     }
 
-    private static Engine.Engine CreateEngine(LaunchOptions options, Core.QuorvexOptions game, IPlatform platform, EngineLog log, Folder folder, AssetFolder assets, int seed)
+    private static Engine.Engine CreateEngine(LaunchOptions options, Core.QuorvexOptions game, IGameApplication app, IPlatform platform, EngineLog log, Folder folder, AssetFolder assets, int seed)
     {
         var engine = new Engine.Engine(platform, log, folder.Data, assets, new RandomSource(seed), new BuildInfo(BuildInfo.CompiledDebug, game.IsDesignerMode),
             folder.Touched ? null : new KeyValueStore(null, log));
 
         // This host is the desktop program: the menu offers to quit it.
         engine.IsDesktop = true;
+        engine.FullscreenSettingKey = app.FullscreenSettingKey;
         if (options.Fullscreen)
             engine.StartedFullscreen();
-        else if (!options.Headless && engine.Settings.GetInt(Engine.Engine.FullscreenKey, 0) == 1)
+        else if (!options.Headless && app.FullscreenSettingKey is { } key && engine.Settings.GetInt(key, 0) == 1)
             engine.SetFullscreen(true);
         return engine;
     }

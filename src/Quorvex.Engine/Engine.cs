@@ -98,8 +98,11 @@ public sealed class Engine : IDisposable
     /// <summary>The host is a desktop program, which the player may end from the game (a phone's system closes apps itself).</summary>
     public bool IsDesktop { get; set; }
 
-    /// <summary>Settings key of the full-screen choice (1 = full screen); F11 and the settings panel store it.</summary>
-    public const string FullscreenKey = "QX_FullscreenKey";
+    /// <summary>
+    /// The settings key under which the full-screen choice is remembered for the next start (1 = full screen),
+    /// the game's to name; null remembers nothing.
+    /// </summary>
+    public string? FullscreenSettingKey { get; set; }
 
     /// <summary>Whether the window is in full screen, as far as the engine has asked for it.</summary>
     public bool IsFullscreen { get; private set; }
@@ -110,7 +113,8 @@ public sealed class Engine : IDisposable
     /// <summary>Switches full screen on or off and stores the choice for the next start.</summary>
     public void SetFullscreen(bool on)
     {
-        Settings.SetInt(FullscreenKey, on ? 1 : 0);
+        if (FullscreenSettingKey is { } key)
+            Settings.SetInt(key, on ? 1 : 0);
         if (on == IsFullscreen)
             return;
         IsFullscreen = on;

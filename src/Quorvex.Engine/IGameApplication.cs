@@ -18,6 +18,9 @@ public interface IGameApplication
     /// </summary>
     IReadOnlyList<string> DataFiles => [];
 
+    /// <summary>The settings key under which the game remembers full screen, so the host can restore it at start; null for none.</summary>
+    string? FullscreenSettingKey => null;
+
     /// <summary>
     /// Blocks until background work of the start that would race a measured frame (a code warm-up) has ended.
     /// A host that reports frame times calls it once the first screen is ready; nothing by default.

@@ -30,6 +30,8 @@ public sealed class QuorvexApplication : IGameApplication
 
     public string? StateName => Game.Controller is null ? null : Game.StateName;
 
+    public string? FullscreenSettingKey => PlayerSettings.FullscreenKey;
+
     public IReadOnlyList<string> DataFiles { get; } = [Items.Player.LocalFilePath, Persistent.MetRecord.FileName];
 
     public void WaitForBackgroundStart() => Warmup?.Join();

@@ -86,6 +86,7 @@ public sealed class QuorvexGame
     public void Start(EngineHost engine)
     {
         this.engine = engine;
+        engine.FullscreenSettingKey = PlayerSettings.FullscreenKey;
         engine.Input.Bindings = KeyBindingSettings.Load(engine.Settings, engine.Log);
         ReadSpriteManifest(engine);
 

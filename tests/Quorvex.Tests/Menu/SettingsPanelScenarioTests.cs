@@ -115,7 +115,7 @@ public sealed class SettingsPanelScenarioTests
     [InlineData("MusicButton", "QX_PlayMusicKey", "Music: off", "Music: on", 0, 1)]
     [InlineData("SoundButton", "QX_PlaySoundsKey", "Sounds: off", "Sounds: on", 0, 1)]
     [InlineData("TipsButton", TipsController.ShowTipsKey, "Tips: off", "Tips: on", 0, 1)]
-    [InlineData("FullscreenButton", Quorvex.Engine.Engine.FullscreenKey, "Full screen: on", "Full screen: off", 1, 0)]
+    [InlineData("FullscreenButton", PlayerSettings.FullscreenKey, "Full screen: on", "Full screen: off", 1, 0)]
     [InlineData("ReducedMotionButton", PlayerSettings.ReducedMotionKey, "Reduced motion: on", "Reduced motion: off", 1, 0)]
     public void A_row_pressed_twice_shows_and_stores_each_state_in_turn(string row, string key, string first, string second, int firstStored, int secondStored)
     {
@@ -165,7 +165,7 @@ public sealed class SettingsPanelScenarioTests
         Assert.Equal(0, stored.GetInt("QX_PlayMusicKey", -1));
         Assert.Equal(0, stored.GetInt("QX_PlaySoundsKey", -1));
         Assert.Equal(0, stored.GetInt(TipsController.ShowTipsKey, -1));
-        Assert.Equal(1, stored.GetInt(Quorvex.Engine.Engine.FullscreenKey, -1));
+        Assert.Equal(1, stored.GetInt(PlayerSettings.FullscreenKey, -1));
         Assert.Equal(1, stored.GetInt(PlayerSettings.ReducedMotionKey, -1));
         Assert.Equal(0, stored.GetInt(PlayerSettings.SteeringHintShownKey, -1));
 
