@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorvex.Engine;
 using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
@@ -7,7 +6,8 @@ namespace Quorvex.Ads;
 
 /// <summary>
 /// A rewarded-video network that lives in the game: its placements become ready a moment after
-/// initialisation, and showing one covers the screen with a countdown "video" that can be skipped.
+/// initialisation, and showing one covers the screen with a countdown "video" that can be skipped (drawn
+/// by its <see cref="LocalRewardedVideoView"/>; this type keeps only the network's state and callbacks).
 /// Runs on unscaled time, so a paused run does not stop it. Every callback is queued and delivered from
 /// a later frame's update, never from inside the call that caused it.
 /// </summary>
@@ -24,8 +24,6 @@ public sealed class LocalRewardedVideoNetwork : Component, IRewardedVideoNetwork
     private bool testMode;
     private float readyCountdown;
     private float elapsed;
-    private float backdropTime;
-    private int shownSeconds = -1;
     private string showingPlacement = "";
 
     /// <summary>Unscaled seconds from initialisation, and from the end of a video, until a placement is ready.</summary>
@@ -44,20 +42,8 @@ public sealed class LocalRewardedVideoNetwork : Component, IRewardedVideoNetwork
 
     public IReadOnlyList<string> PlacementIds { get; private set; } = [];
 
-    /// <summary>Canvas units per second the backdrop's bands rise.</summary>
-    public float BackdropSpeed { get; private set; }
-
-    /// <summary>The full-screen overlay, hidden while no video runs.</summary>
-    public GameObject Screen { get; private set; } = null!;
-
-    public Label Countdown { get; private set; } = null!;
-    public Image Progress { get; private set; } = null!;
-    public Button SkipButton { get; private set; } = null!;
-
-    /// <summary>Shown over the video in test mode.</summary>
-    public GameObject? TestModeTag { get; private set; }
-
-    public IReadOnlyList<RectTransform> Bands { get; private set; } = [];
+    /// <summary>The full-screen "video" this network shows; the view on the network's own object unless set.</summary>
+    public LocalRewardedVideoView View { get; set; } = null!;
 
     public bool IsInitialized => initialized;
     public bool IsShowing => showing;
@@ -71,9 +57,10 @@ public sealed class LocalRewardedVideoNetwork : Component, IRewardedVideoNetwork
 
     protected override void Awake()
     {
-        SkipButton.AddListener(Skip);
+        View ??= GameObject.RequireComponent<LocalRewardedVideoView>();
+        View.SkipPressed = Skip;
         if (!showing)
-            Screen.SetActive(false);
+            View.Hide();
     }
 
     protected override void Update()
@@ -83,11 +70,10 @@ public sealed class LocalRewardedVideoNetwork : Component, IRewardedVideoNetwork
         if (showing)
         {
             elapsed += dt;
-            backdropTime += dt;
             if (elapsed >= VideoDuration)
                 End(RewardedVideoShowResult.Watched);
             else
-                RefreshView();
+                View.Refresh(RemainingSeconds, elapsed / VideoDuration, dt);
         }
         else if (initialized && !ready)
         {
@@ -168,10 +154,8 @@ public sealed class LocalRewardedVideoNetwork : Component, IRewardedVideoNetwork
         ready = false;
         showingPlacement = placementId;
         elapsed = 0f;
-        shownSeconds = -1;
-        Screen.SetActive(true);
-        TestModeTag?.SetActive(testMode);
-        RefreshView();
+        View.Show(testMode);
+        View.Refresh(RemainingSeconds, 0f, 0f);
         Enqueue(new Pending(CallbackKind.Start, placementId, default, default, ""));
     }
 
@@ -217,8 +201,7 @@ public sealed class LocalRewardedVideoNetwork : Component, IRewardedVideoNetwork
     {
         showing = false;
         readyCountdown = ReadyDelay;
-        if (Screen.ActiveSelf)
-            Screen.SetActive(false);
+        View.Hide();
         Enqueue(new Pending(CallbackKind.Finish, showingPlacement, result, default, ""));
     }
 
@@ -259,37 +242,6 @@ public sealed class LocalRewardedVideoNetwork : Component, IRewardedVideoNetwork
             case CallbackKind.Finish:
                 listener.OnVideoFinish(p.PlacementId, p.Result);
                 break;
-        }
-    }
-
-    private void RefreshView()
-    {
-        var seconds = (int)MathF.Ceiling(RemainingSeconds);
-        if (seconds != shownSeconds)
-        {
-            shownSeconds = seconds;
-            Countdown.Text = seconds.ToString(CultureInfo.InvariantCulture);
-        }
-
-        Progress.FillAmount = elapsed / VideoDuration;
-        MoveBands();
-    }
-
-    private void MoveBands()
-    {
-        var count = Bands.Count;
-        if (count == 0)
-            return;
-        var height = Screen.GetComponent<RectTransform>()?.Rect.Height ?? 0f;
-        for (var i = 0; i < count; i++)
-        {
-            var band = Bands[i];
-            var bandHeight = band.SizeDelta.Y;
-            var span = height + bandHeight;
-            if (span <= 0f)
-                continue;
-            var y = ((span * i / count) + (backdropTime * BackdropSpeed)) % span;
-            band.AnchoredPosition = new Vec2(band.AnchoredPosition.X, y - bandHeight);
         }
     }
 

@@ -25,6 +25,7 @@ public sealed class LocalNetworkFixture : IDisposable
         root.SetActive(false);
         root.AddComponent<Canvas>();
         Network = root.AddComponent<LocalRewardedVideoNetwork>();
+        View = root.AddComponent<LocalRewardedVideoView>();
         var screen = Engine.World.Create("Screen", root);
         screen.AddComponent<RectTransform>().Fill();
         screen.SetActive(false);
@@ -42,13 +43,17 @@ public sealed class LocalNetworkFixture : IDisposable
             FindObject = path => root.Find(path[2..]),
         };
         using var json = JsonDocument.Parse($$"""
+            { "readyDelay": 0.5, "videoDuration": 1, "placementIds": {{placements}} }
+            """);
+        DataReader.Populate(Network, json.RootElement, context, "test");
+        using var view = JsonDocument.Parse("""
             {
-              "readyDelay": 0.5, "videoDuration": 1, "placementIds": {{placements}}, "backdropSpeed": 100,
+              "backdropSpeed": 100,
               "screen": "@./Screen", "countdown": "@./Screen/Countdown", "progress": "@./Screen/Fill",
               "skipButton": "@./Screen/Skip", "testModeTag": "@./Screen/TestMode", "bands": ["@./Screen/Band"]
             }
             """);
-        DataReader.Populate(Network, json.RootElement, context, "test");
+        DataReader.Populate(View, view.RootElement, context, "test");
         root.SetActive(true);
         Listener = new RecordingVideoListener(() => Engine.Time.FrameCount);
         Network.AddListener(Listener);
@@ -57,9 +62,10 @@ public sealed class LocalNetworkFixture : IDisposable
     public EngineLog Log { get; }
     public EngineHost Engine { get; }
     public LocalRewardedVideoNetwork Network { get; }
+    public LocalRewardedVideoView View { get; }
     public RecordingVideoListener Listener { get; }
-    public GameObject Screen => Network.Screen;
-    public string Countdown => Network.Countdown.Text;
+    public GameObject Screen => View.Screen;
+    public string Countdown => View.Countdown.Text;
 
     public void Frames(int n)
     {

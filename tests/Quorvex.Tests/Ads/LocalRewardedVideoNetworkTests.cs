@@ -46,7 +46,7 @@ public sealed class LocalRewardedVideoNetworkTests
 
         if (skip)
         {
-            f.Network.SkipButton.Press();
+            f.View.SkipButton.Press();
             Assert.False(f.Network.IsShowing);
         }
         else
@@ -54,7 +54,7 @@ public sealed class LocalRewardedVideoNetworkTests
             f.Frames(5);
             Assert.True(f.Network.IsShowing);
             Assert.Equal(0.4f, f.Network.RemainingSeconds, 0.01f);
-            Assert.Equal(0.6f, f.Network.Progress.FillAmount, 0.01f);
+            Assert.Equal(0.6f, f.View.Progress.FillAmount, 0.01f);
             for (var i = 0; i < 10 && f.Network.IsShowing; i++)
                 f.Frames(1);
             Assert.False(f.Network.IsShowing);
@@ -135,7 +135,7 @@ public sealed class LocalRewardedVideoNetworkTests
         using var f = new LocalNetworkFixture();
         f.MakeReady();
         f.Network.Show("rewardedVideo");
-        Assert.True(f.Network.TestModeTag!.ActiveInHierarchy);
+        Assert.True(f.View.TestModeTag!.ActiveInHierarchy);
     }
 
     [Fact]
