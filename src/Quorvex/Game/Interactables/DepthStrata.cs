@@ -35,7 +35,7 @@ public sealed class DepthStrata : DataAsset, ITranslationKeySource
     {
         if (Strata.Count == 0)
         {
-            log.Error("strata: the list is empty; it needs at least the stratum at depth 0.");
+            log.Error("strata: no stratum is listed (or the list could not be read); it needs at least the stratum at depth 0.");
             return;
         }
 

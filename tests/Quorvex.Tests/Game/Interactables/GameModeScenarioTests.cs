@@ -40,6 +40,9 @@ public sealed class GameModeScenarioTests
     [InlineData("CrystalCave")]
     [InlineData("MagmaRift")]
     [InlineData("TreasureVein")]
+    [InlineData("Shale")]
+    [InlineData("Basalt")]
+    [InlineData("Obsidian")]
     public void Each_list_of_a_mode_feeds_its_own_kind_of_thing(string name)
     {
         using var game = MiniGames.MiniGameRun.NewGame();
