@@ -7,12 +7,20 @@ public static class Backgrounds
 {
     public const int Size = 1080;
 
+    /// <summary>Every ground, for the seamless check.</summary>
+    public static readonly string[] Names = ["DeepRock", "CrystalCave", "TreasureVein", "MagmaRift", "Shale", "Basalt", "Obsidian"];
+
     public static void Generate(Output o)
     {
         o.Image("backgrounds/DeepRock.png", Size, Size, c => Tile(c, 1, Col.Hex(0x4A3020), Col.Hex(0x7A5236), Col.Hex(0x2C1A10), Mode.Soil));
         o.Image("backgrounds/CrystalCave.png", Size, Size, c => Tile(c, 2, Col.Hex(0x2E1A4A), Col.Hex(0x5A3A80), Col.Hex(0x160A26), Mode.Cave));
         o.Image("backgrounds/TreasureVein.png", Size, Size, c => Tile(c, 3, Col.Hex(0x4A3418), Col.Hex(0x7A5A26), Col.Hex(0x24180A), Mode.Gold));
         o.Image("backgrounds/MagmaRift.png", Size, Size, c => Tile(c, 4, Col.Hex(0x4A1812), Col.Hex(0x702A1C), Col.Hex(0x200806), Mode.Magma));
+
+        // The strata below the deep rock: colder, darker and glassier the deeper they lie.
+        o.Image("backgrounds/Shale.png", Size, Size, c => Tile(c, 5, Col.Hex(0x363A40), Col.Hex(0x5E646C), Col.Hex(0x1C1E22), Mode.Shale));
+        o.Image("backgrounds/Basalt.png", Size, Size, c => Tile(c, 6, Col.Hex(0x2A2E30), Col.Hex(0x4A5250), Col.Hex(0x121414), Mode.Basalt));
+        o.Image("backgrounds/Obsidian.png", Size, Size, c => Tile(c, 7, Col.Hex(0x18191E), Col.Hex(0x34363F), Col.Hex(0x060608), Mode.Obsidian));
     }
 
     private enum Mode
@@ -21,6 +29,9 @@ public static class Backgrounds
         Cave,
         Gold,
         Magma,
+        Shale,
+        Basalt,
+        Obsidian,
     }
 
     private static void Tile(SKCanvas c, ulong seed, SKColor baseCol, SKColor lightCol, SKColor darkCol, Mode mode)
@@ -40,7 +51,7 @@ public static class Backgrounds
                 float r = col.Red / 255f, g = col.Green / 255f, b = col.Blue / 255f;
                 // Ridged noise gives veins: gold, magma cracks, or faint strata.
                 var rv = 1 - (MathF.Abs(TileNoise.Fbm(ridge, u, v) - 0.5f) * 2);
-                var vein = MathF.Pow(rv, mode == Mode.Soil ? 30 : 18);
+                var vein = MathF.Pow(rv, mode is Mode.Soil or Mode.Shale ? 30 : 18);
                 switch (mode)
                 {
                     case Mode.Gold:
@@ -57,6 +68,24 @@ public static class Backgrounds
                         r += vein * 0.25f;
                         g += vein * 0.12f;
                         b += vein * 0.4f;
+                        break;
+                    case Mode.Shale:
+                        // Pale partings between the slabs.
+                        r += vein * 0.16f;
+                        g += vein * 0.17f;
+                        b += vein * 0.19f;
+                        break;
+                    case Mode.Basalt:
+                        // Olive-green olivine veins.
+                        r += vein * 0.16f;
+                        g += vein * 0.26f;
+                        b += vein * 0.08f;
+                        break;
+                    case Mode.Obsidian:
+                        // Glassy sheen.
+                        r += vein * 0.26f;
+                        g += vein * 0.32f;
+                        b += vein * 0.42f;
                         break;
                     default:
                         r -= vein * 0.08f;
@@ -78,7 +107,7 @@ public static class Backgrounds
 
         var rng = new Rng(seed * 31);
         // Pebbles and inclusions, each drawn at all nine wrapped offsets.
-        var count = mode == Mode.Soil ? 70 : 45;
+        var count = mode is Mode.Soil or Mode.Shale ? 70 : 45;
         for (var i = 0; i < count; i++)
         {
             var x = rng.Range(0, Size);
@@ -87,7 +116,7 @@ public static class Backgrounds
             var shade = rng.Range(-0.25f, 0.25f);
             var rot = rng.Range(0, 6.28f);
             var itemSeed = rng.NextULong();
-            var crystal = mode != Mode.Soil && rng.Next() < 0.45f;
+            var crystal = mode is not (Mode.Soil or Mode.Shale) && rng.Next() < 0.45f;
             Wrapped(c, x, y, r * 2.5f, (cc, wx, wy) =>
             {
                 if (crystal)
@@ -153,6 +182,8 @@ public static class Backgrounds
         {
             Mode.Cave => Col.Hex(0xC070FF),
             Mode.Gold => Col.Hex(0xFFD040),
+            Mode.Basalt => Col.Hex(0x9CC060),
+            Mode.Obsidian => Col.Hex(0xC8E4FF),
             _ => Col.Hex(0xFF6A20),
         };
         Gfx.GlowCircle(c, x, y, r * 2.4f, Col.A(col, 0.4f));

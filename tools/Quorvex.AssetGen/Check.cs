@@ -61,7 +61,7 @@ public static class Check
             CheckWav(Path.Combine(repo, "assets/sounds", name + ".wav"), false, faults);
         }
 
-        foreach (var bg in new[] { "DeepRock", "CrystalCave", "TreasureVein", "MagmaRift" })
+        foreach (var bg in Backgrounds.Names)
         {
             CheckSeamless(Path.Combine(repo, "assets/sprites/backgrounds", bg + ".png"), faults);
         }

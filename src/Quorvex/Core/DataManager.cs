@@ -1,3 +1,5 @@
+using Quorvex.Engine;
+using Quorvex.Engine.Data;
 using Quorvex.Engine.Scene;
 using Quorvex.Game.Interactables;
 using Quorvex.Game.MiniGames;
@@ -7,13 +9,16 @@ using Quorvex.Persistent;
 namespace Quorvex.Core;
 
 /// <summary>The catalogues through which the game finds its designer assets by id and by position.</summary>
-public sealed class DataManager : Component, IMainManager
+public sealed class DataManager : Component, IMainManager, IDesignerValidation
 {
     /// <summary>The designer lists the four catalogues are built from.</summary>
     public ItemCatalog Catalog { get; private set; } = null!;
 
     /// <summary>The game mode a run starts in and whose background the menu shows.</summary>
     public GameMode DefaultGameMode { get; private set; } = null!;
+
+    /// <summary>The game modes the run goes through by depth; none keeps a run in the default mode.</summary>
+    public DepthStrata? Strata { get; private set; }
 
     /// <summary>Begun at the end of every run's loading.</summary>
     public ProgressionMiniGame ProgressionMiniGame { get; private set; } = null!;
@@ -31,6 +36,13 @@ public sealed class DataManager : Component, IMainManager
 
     /// <summary>What the drill has met underground, for the encyclopaedia.</summary>
     public MetRecord Met { get; private set; } = null!;
+
+    /// <summary>A run starts in the default mode, so the stratum at depth 0 must be that mode.</summary>
+    public void OnValidate(EngineLog log)
+    {
+        if (Strata is { Strata.Count: > 0 } s && DefaultGameMode is not null && !ReferenceEquals(s.Strata[0].GameMode, DefaultGameMode))
+            log.Error($"strata: the first stratum of {s.Name} is {s.Strata[0].GameMode?.Name ?? "no game mode"}, not the default game mode {DefaultGameMode.Name} a run starts in.");
+    }
 
     public void Prepare(MainController controller)
     {

@@ -49,6 +49,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         loot = new GameLoot();
         drillControlLock = new DrillControlLock(false);
         tipsController = new TipsController(this);
+        Strata = new StrataTracker(this, controller.DataManager.Strata);
         steeringHint = new SteeringHint(controller.Engine.Settings, view.SteeringHint);
         backPressed = OnBackPressed;
         focusLost = OnFocusLost;
@@ -88,6 +89,9 @@ public sealed class GameState : LoadedState, IGameViewListener
     public float MaxHealth => Parameters.MaxHealth;
 
     public ILocomotion? Locomotion => locomotion;
+
+    /// <summary>Which stratum's game mode the run is in, by its depth.</summary>
+    public StrataTracker Strata { get; }
 
     public float Depth => locomotion?.Depth ?? 0f;
 
@@ -218,6 +222,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         game.PickablesController.Move(locomotion);
         game.ObstaclesController.Move(locomotion);
         miniGames.Update();
+        Strata.Update(locomotion.Depth);
         if (game.PickablesController.HasPendingInteractions)
             game.PickablesController.ExecuteAllInteractions(this);
         if (game.ObstaclesController.HasPendingInteractions)

@@ -66,6 +66,8 @@ public sealed class ObstaclesController : InteractablesController, IDesignerVali
         opening = OpeningObstacle is not null;
     }
 
+    public IWhatSpawnProcessor? ObstacleProcessor => obstacleProcessor;
+
     public void SetObstacleSpawnProcessor(IWhatSpawnProcessor obstacle, bool schedule)
     {
         obstacleProcessor = obstacle;

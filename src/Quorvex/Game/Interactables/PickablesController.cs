@@ -9,6 +9,10 @@ public sealed class PickablesController : InteractablesController
 
     public void Init(DrillParametersInfo parameters) => parametersInfo = parameters;
 
+    public IWhatSpawnProcessor? CrystalProcessor => crystalProcessor;
+
+    public IWhatSpawnProcessor? BoosterProcessor => boosterProcessor;
+
     public void SetCrystalSpawnProcessor(IWhatSpawnProcessor crystals, bool schedule)
     {
         crystalProcessor = crystals;

@@ -30,6 +30,10 @@ public class SimpleWhatSpawnProcessor : IWhatSpawnProcessor
         totalBoundry = running;
     }
 
+    /// <summary>The list drawn from, each asset with its weight.</summary>
+    public IEnumerable<(InteractableAsset Asset, int Weight)> Weights =>
+        interactables.Select((asset, i) => (asset, weigthBoundries[i] - (i == 0 ? 0 : weigthBoundries[i - 1])));
+
     public virtual InteractableAsset EqualizedDraw() => interactables[random.Range(0, pairsCount)];
 
     public virtual InteractableAsset Draw() => interactables[SimpleDraw()];

@@ -8,7 +8,7 @@ using Quorvex.Localization;
 namespace Quorvex.Game.MiniGames;
 
 /// <summary>
-/// Switches the run to another game mode for a while and back to the default one at its end; a newcomer
+/// Switches the run to another game mode for a while and, at its end, back to the stratum of the depth reached; a newcomer
 /// of its group takes its place without switching back in between.
 /// </summary>
 [CreateAsset(MenuPathPrefix + nameof(TemporaryGameModeMiniGame), nameof(TemporaryGameModeMiniGame), Folder)]
@@ -90,10 +90,7 @@ public sealed class TemporaryGameModeMiniGame : MiniGame
         if (isCanceled)
             return;
         PromptEnd();
-        var controller = Run.controller;
-        var mode = controller.DataManager.DefaultGameMode;
-        mode.ApplySpawners(controller);
-        mode.ApplyBackground(controller, false);
+        Run.Strata.ReturnFromTemporaryMode();
     }
 
     public override void OnValidate(EngineLog log)

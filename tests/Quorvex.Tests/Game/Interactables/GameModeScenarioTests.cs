@@ -40,6 +40,9 @@ public sealed class GameModeScenarioTests
     [InlineData("CrystalCave")]
     [InlineData("MagmaRift")]
     [InlineData("TreasureVein")]
+    [InlineData("Shale")]
+    [InlineData("Basalt")]
+    [InlineData("Obsidian")]
     public void Each_list_of_a_mode_feeds_its_own_kind_of_thing(string name)
     {
         using var game = MiniGames.MiniGameRun.NewGame();
@@ -49,7 +52,9 @@ public sealed class GameModeScenarioTests
         var p = run.Parameters;
         p.AddPermanentEffect(new Quorvex.Game.DrillParameterEffect(p.SpeedAsset, 5f));
         p.AddPermanentEffect(new Quorvex.Game.DrillParameterEffect(p.CrystalFrequencyAsset, 5f));
-        mode.ApplySpawners(game.Controller);
+
+        // Held as a temporary mode, so that the strata the fast drill passes do not take its place.
+        run.miniGames.ActivateMiniGame(new Quorvex.Game.MiniGames.TemporaryGameModeMiniGame { Name = "Test", TargetGameMode = mode, StandardModeDuration = 1e6f });
 
         // Each thing is taken away as soon as it comes up, so nothing is met and no portal changes the lists.
         var met = new Dictionary<string, HashSet<string>> { ["crystals"] = [], ["boosters"] = [], ["obstacles"] = [] };
