@@ -225,10 +225,25 @@ public sealed class RunsReportScenarioTests
         try
         {
             var file = Path.Combine(folder, "r.json");
-            string[] args = ["--headless", "--autoplay", "--seed", "3", "--frames", "50000", "--report", file, "--data-dir", Path.Combine(folder, "data"), "--assets", GameHarness.RepoAssets];
-            Assert.Equal(0, DesktopApp.Run(args, TextWriter.Null, TextWriter.Null));
+            string[] args = ["--headless", "--autoplay", "--seed", "3", "--frames", "30000", "--report", file, "--data-dir", Path.Combine(folder, "data"), "--assets", GameHarness.RepoAssets];
+
+            // Whatever way the built-in player goes, a run breaks every 8000 frames, so the session always holds
+            // finished runs to add up beside the one it quits in.
+            var broken = 0;
+            Assert.Equal(0, DesktopApp.Run(args, TextWriter.Null, TextWriter.Null, options => new Quorvex.Core.QuorvexApplication(options)
+            {
+                AfterStart = (game, _) => game.Engine.FramePresented += frame =>
+                {
+                    if (frame % 8000 == 7999 && game.Controller.CurrentState is GameState { IsGamePaused: false, Locomotion: not null } run)
+                    {
+                        run.ChangeHealth(-10 * run.MaxHealth);
+                        broken++;
+                    }
+                },
+            }));
+            Assert.True(broken >= 2, $"{broken} runs broken");
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            AssertAgrees(doc.RootElement);
+            AssertAgrees(doc.RootElement, broken);
         }
         finally
         {
@@ -250,7 +265,7 @@ public sealed class RunsReportScenarioTests
         return sum;
     }
 
-    private static void AssertAgrees(JsonElement r)
+    private static void AssertAgrees(JsonElement r, int unknownDeaths)
     {
         var runs = r.GetProperty("runs").EnumerateArray().ToList();
         var finished = runs.Where(x => x.GetProperty("endedBy").ValueKind == JsonValueKind.String).ToList();
@@ -266,7 +281,7 @@ public sealed class RunsReportScenarioTests
         var profile = r.GetProperty("profile");
         var saved = Sum(runs.Select(x => Counts(x.GetProperty("loot"))));
         Assert.Equal(Counts(profile.GetProperty("crystals")), saved.Where(p => p.Key != "dust" && p.Key != "alloy").ToDictionary());
-        Assert.Equal(Counts(profile.GetProperty("nonCrystals"))["dust"], saved["dust"]);
+        Assert.Equal(Counts(profile.GetProperty("nonCrystals")).GetValueOrDefault("dust"), saved.GetValueOrDefault("dust"));
         var deepest = runs.Max(x => x.GetProperty("depth").GetDouble());
         Assert.Equal(deepest, r.GetProperty("record").GetDouble(), 3);
         Assert.Equal(deepest, profile.GetProperty("record").GetDouble(), 3);
@@ -285,11 +300,13 @@ public sealed class RunsReportScenarioTests
             var times = deaths.Select(d => d.GetProperty("seconds").GetDouble()).ToList();
             Assert.True(times.SequenceEqual(times.Order()) && times.All(t => t > 0 && t <= seconds), $"death times {string.Join(", ", times)} in a run of {seconds} s");
             var met = Counts(x.GetProperty("met"));
-            Assert.All(deaths, d => Assert.True(met.ContainsKey(d.GetProperty("cause").GetString()!), "cause " + d.GetProperty("cause") + " not met in its run"));
+            Assert.All(deaths.Where(d => d.GetProperty("cause").GetString() != "unknown"), d => Assert.True(met.ContainsKey(d.GetProperty("cause").GetString()!), "cause " + d.GetProperty("cause") + " not met in its run"));
             if (endedBy is not null)
                 Assert.Equal("[]", Compact(x.GetProperty("activeMiniGames")));
         }
 
+        // A broken run's cause is the last thing that hurt it, or "unknown": no more of those than were broken.
+        Assert.InRange(runs.Sum(x => x.GetProperty("deaths").EnumerateArray().Count(d => d.GetProperty("cause").GetString() == "unknown")), 0, unknownDeaths);
         Assert.Equal(r.GetProperty("ads").GetProperty("watched").GetInt32(), videoRevives);
 
         // The runs fill the session's clock, less the start-up and the changes between runs.
