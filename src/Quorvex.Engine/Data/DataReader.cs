@@ -40,13 +40,6 @@ public static class DataReader
             return map;
         });
 
-    /// <summary>The type's members and their setters, found now rather than when data first names them.</summary>
-    public static void PrepareMembers(Type type)
-    {
-        foreach (var property in WritableProperties(type).Values)
-            _ = PropertySetter.For(property);
-    }
-
     public static void Populate(object target, JsonElement json, DataContext context, string file, string path = "", ISet<string>? skip = null)
     {
         if (json.ValueKind != JsonValueKind.Object)

@@ -38,19 +38,6 @@ public sealed class TypeRegistry
 
     public IEnumerable<Type> AssetKinds => assetKinds.Values;
 
-    public IEnumerable<Type> ComponentTypes => components.Values;
-
-    /// <summary>
-    /// Finds the designer members of every asset kind and component type, and their setters, ahead of the
-    /// data that names them (on a worker while the window opens; the caches are shared and thread-safe).
-    /// </summary>
-    public TypeRegistry PrepareMembers()
-    {
-        foreach (var type in assetKinds.Values.Concat(components.Values))
-            DataReader.PrepareMembers(type);
-        return this;
-    }
-
     public Type? AssetKind(string name) => Lookup(assetKinds, name);
 
     public Type? ComponentType(string name) => Lookup(components, name);

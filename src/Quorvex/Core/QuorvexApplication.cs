@@ -18,11 +18,6 @@ public sealed class QuorvexApplication : IGameApplication
     public QuorvexApplication(QuorvexOptions options)
     {
         this.options = options;
-
-        // Made before the window opens (the executable opens it after making the application), so that
-        // finding the data's types and members overlaps the display check and the window's start.
-        if (!options.IsDesignerMode)
-            Game.PreparedTypes = QuorvexGame.PrepareTypes();
     }
 
     public QuorvexGame Game { get; } = new();

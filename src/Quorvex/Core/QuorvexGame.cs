@@ -58,18 +58,9 @@ public sealed class QuorvexGame
         return db;
     }
 
-    /// <summary>
-    /// The game's data types with their members found, built on a worker: a window's start gives it the time
-    /// the display check and the window's opening take.
-    /// </summary>
-    public static Task<TypeRegistry> PrepareTypes() => Task.Run(() => new TypeRegistry(typeof(QuorvexGame).Assembly).PrepareMembers());
-
-    /// <summary>What <see cref="PrepareTypes"/> began before the start, if anything; else the start finds the types itself.</summary>
-    public Task<TypeRegistry>? PreparedTypes { get; set; }
-
-    public static DataContext CreateContext(EngineHost engine, TypeRegistry? types = null)
+    public static DataContext CreateContext(EngineHost engine)
     {
-        var context = new DataContext(types ?? new TypeRegistry(typeof(QuorvexGame).Assembly), engine.Resources);
+        var context = new DataContext(new TypeRegistry(typeof(QuorvexGame).Assembly), engine.Resources);
         var table = "";
         try
         {
@@ -100,7 +91,7 @@ public sealed class QuorvexGame
         // Before the images register, so that the resident ones and the first screen's are fetched as they do.
         engine.Resources.Residency = ReadTextureResidency(engine);
         engine.Resources.EnterScreen(nameof(Menu.MenuState));
-        Data = CreateContext(engine, PreparedTypes?.GetAwaiter().GetResult());
+        Data = CreateContext(engine);
         engine.Resources.DeferImageDataChecks = true;
         try
         {
