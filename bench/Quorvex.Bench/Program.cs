@@ -38,6 +38,8 @@ public static class Program
             return UiBench.Run(Console.Out);
         if (args.Contains("--drawn-sizes"))
             return DrawnSizes.Run(Console.Out, 36000);
+        if (args.Contains("--jit-trace"))
+            return JitTrace.Run(Console.Out, 36000, warmUp: !args.Contains("--no-warmup"));
         if (args.Contains("--run"))
             return RunBench.Run(Console.Out, warmUp: !args.Contains("--no-warmup"));
         if (args.Contains("--save"))

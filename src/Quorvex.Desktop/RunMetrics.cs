@@ -21,6 +21,10 @@ internal sealed class RunMetrics
     }
 
     public double? FirstFrameMs { get; private set; }
+
+    /// <summary>Methods the JIT had compiled and the process's CPU time when the first frame was drawn: the start's work, whatever the load.</summary>
+    public long? FirstFrameJitMethods { get; private set; }
+    public double? FirstFrameCpuMs { get; private set; }
     public double? StateReadyMs { get; private set; }
     public long? HalfTimeRssBytes { get; private set; }
 
@@ -30,6 +34,9 @@ internal sealed class RunMetrics
         {
             firstFrameSeen = true;
             FirstFrameMs = SinceStart();
+            FirstFrameJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+            using var self = Process.GetCurrentProcess();
+            FirstFrameCpuMs = Math.Round(self.TotalProcessorTime.TotalMilliseconds, 1);
         }
 
         if (StateReadyMs is null && app.StateName is not null)

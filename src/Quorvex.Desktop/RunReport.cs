@@ -67,6 +67,8 @@ internal static class RunReport
         w.WriteStartObject("startup");
         WriteOptional(w, "firstFrameMs", metrics?.FirstFrameMs);
         WriteOptional(w, "stateReadyMs", metrics?.StateReadyMs);
+        WriteOptional(w, "firstFrameCpuMs", metrics?.FirstFrameCpuMs);
+        WriteOptional(w, "firstFrameJitMethods", metrics?.FirstFrameJitMethods);
         w.WriteEndObject();
         var rss = Environment.WorkingSet;
         w.WriteStartObject("memory");

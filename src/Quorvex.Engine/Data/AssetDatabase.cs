@@ -188,12 +188,14 @@ public sealed class AssetDatabase
         throw new DataException(file, DataReader.KindMember, "the asset kind is not given and its folder has none.");
     }
 
+    private static readonly System.Reflection.PropertyInfo NameProperty = typeof(DataAsset).GetProperty(nameof(DataAsset.Name))!;
+
     private static DataAsset Create(Type kind, string name, string file)
     {
         if (kind.IsAbstract)
             throw new DataException(file, DataReader.KindMember, $"{kind.Name} is abstract; name a concrete kind.");
         var asset = (DataAsset)Activator.CreateInstance(kind, nonPublic: true)!;
-        typeof(DataAsset).GetProperty(nameof(DataAsset.Name))!.SetValue(asset, name);
+        PropertySetter.For(NameProperty).Set(asset, name);
         return asset;
     }
 

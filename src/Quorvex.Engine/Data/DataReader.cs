@@ -10,7 +10,8 @@ using Quorvex.Engine.Scene;
 namespace Quorvex.Engine.Data;
 
 /// <summary>
-/// Fills objects from JSON by reflection: each JSON member names a property (any setter, case-insensitive).
+/// Fills objects from JSON: each JSON member names a property (any setter, case-insensitive), found by reflection
+/// and set through <see cref="PropertySetter"/>.
 /// Asset-typed values are asset names, sprites are sprite names, clips and fonts are paths under assets/,
 /// scene objects and components are "@path". Every error names the file and the field.
 /// </summary>
@@ -67,11 +68,12 @@ public static class DataReader
 
             try
             {
-                prop.GetSetMethod(true)!.Invoke(target, [value]);
+                PropertySetter.For(prop).Set(target, value);
             }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                throw new DataException(file, field, e.InnerException.Message, e.InnerException);
+                // Whatever the setter refuses is named with the file and the field, as a value that cannot be read is.
+                throw new DataException(file, field, e.Message, e);
             }
         }
     }
