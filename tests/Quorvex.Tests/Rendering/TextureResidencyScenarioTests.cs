@@ -7,8 +7,8 @@ namespace Quorvex.Tests.Rendering;
 
 /// <summary>
 /// The shipped residency data through the real game: the menu holds only its own and the resident images, a
-/// run loads its effects and every ground behind the curtain, leaving it releases them and keeps the resident
-/// ones, and an image needed again is loaded again and drawn.
+/// run loads its effects behind the curtain and only the grounds it shows or is about to, leaving it releases
+/// them and keeps the resident ones, and an image needed again is loaded again and drawn.
 /// </summary>
 public sealed class TextureResidencyScenarioTests
 {
@@ -62,9 +62,8 @@ public sealed class TextureResidencyScenarioTests
         game.Step(RunFrames);
         Assert.True(Loaded(game, "effects/Pop_00"));
         Assert.True(Loaded(game, "effects/FogOverlay"));
-        Assert.True(Loaded(game, "backgrounds/MagmaRift"));
-        var runOnly = game.Engine.Resources.Images.Count(i => i.Image.StartsWith("effects/", StringComparison.Ordinal) && i.Image != "effects/TrailSegment")
-            + game.Engine.Resources.Images.Count(i => i.Image.StartsWith("backgrounds/", StringComparison.Ordinal) && i.Image != "backgrounds/DeepRock");
+        Assert.True(Loaded(game, "backgrounds/DeepRock"));
+        var runOnly = game.Engine.Resources.Images.Count(i => i.Image.StartsWith("effects/", StringComparison.Ordinal) && i.Image != "effects/TrailSegment");
         Assert.Equal(menuLoaded + runOnly, renderer.LoadedTextures);
 
         game.Click("Canvas/GameView/Pause");
@@ -75,7 +74,6 @@ public sealed class TextureResidencyScenarioTests
         Assert.Equal(runOnly, game.Engine.Resources.ReleasedTextures);
         Assert.Equal(menuLoaded, renderer.LoadedTextures);
         Assert.False(Loaded(game, "effects/Pop_00"));
-        Assert.False(Loaded(game, "backgrounds/MagmaRift"));
         Assert.True(Loaded(game, "ui/CurtainTop"));
         Assert.True(Loaded(game, "things/Rock"));
         Assert.True(Loaded(game, "backgrounds/DeepRock"));
@@ -85,6 +83,66 @@ public sealed class TextureResidencyScenarioTests
         game.WaitForState("GameState");
         Assert.Equal(loads + runOnly, renderer.TextureLoads);
         Assert.True(Loaded(game, "effects/Pop_00"));
+        Assert.Equal(0, renderer.LoadsOnDraw);
+        Assert.Equal(0, game.Log.Exceptions);
+    }
+
+    private static string[] LoadedIn(GameHarness game, string folder) =>
+        [.. game.Engine.Resources.Images.Where(i => i.Image.StartsWith(folder, StringComparison.Ordinal) && Renderer(game).IsLoaded(i.Texture)).Select(i => i.Image).Order(StringComparer.Ordinal)];
+
+    [Fact]
+    public void The_menu_holds_every_components_icon_but_only_the_equipped_components_frames_and_one_ground()
+    {
+        using var game = NewGame();
+        var renderer = Renderer(game);
+        game.WaitForState("MenuState");
+        var drill = game.Controller.GameManager.Drill;
+        var equipped = new[] { drill.AugerAnimator, drill.EngineAnimator, drill.PistonAnimator }
+            .Select(a => a!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Name[..^"00".Length]).ToArray();
+        var components = game.Engine.Resources.Images.Where(i => i.Image.StartsWith("components/", StringComparison.Ordinal)).ToList();
+        Assert.True(components.Count > 60, "the components' frames are not all registered");
+        foreach (var (image, texture) in components)
+        {
+            var expected = image.EndsWith("_Icon", StringComparison.Ordinal) || equipped.Any(e => image.StartsWith(e, StringComparison.Ordinal));
+            Assert.True(expected == renderer.IsLoaded(texture), image + (expected ? " is not loaded" : " is loaded in the menu"));
+        }
+
+        Assert.Equal(["backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+        Assert.Equal(0, renderer.LoadsOnDraw);
+    }
+
+    [Fact]
+    public void A_run_holds_its_ground_and_the_one_a_coming_portal_or_mode_change_will_apply_and_no_draw_waits()
+    {
+        using var game = Quorvex.Tests.Game.MiniGames.MiniGameRun.NewGame();
+        var renderer = Renderer(game);
+        Quorvex.Tests.Game.MiniGames.MiniGameRun.Start(game);
+        Quorvex.Tests.Game.MiniGames.MiniGameRun.StopGenerating(game);
+        Assert.Equal(["backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+
+        // A portal comes into the world above the drill: the cave's ground loads before it is touched.
+        var manager = game.Controller.GameManager;
+        var portal = game.Game.Assets.Get<Quorvex.Game.Interactables.InteractableAsset>("Portal");
+        var instance = manager.PickablesController.Pool.First(i => i.State == Quorvex.Game.Interactables.InteractableInstanceState.Inactive);
+        instance.Activate(portal, manager.Drill.InteractionCenterB + new Quorvex.Engine.Vec2(0f, 6f), 1f, 0f);
+        game.Step();
+        Assert.Equal(["backgrounds/CrystalCave", "backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+
+        // Gone without being touched: the cave's ground goes with it.
+        instance.Deactivate();
+        Assert.Equal(["backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+
+        // Touched: the cave is shown, and the usual ground, which its end brings back, stays loaded meanwhile.
+        Quorvex.Tests.Game.MiniGames.MiniGameRun.PutUnderDrill(game, portal);
+        var background = manager.Background;
+        var cave = game.Game.Assets.Get<Quorvex.Game.Interactables.GameMode>("CrystalCave");
+        var usual = game.Controller.DataManager.DefaultGameMode;
+        game.StepUntil(() => !background.IsChangingSprite && background.PartOne.Sprite == cave.Background, 600, "the cave's ground");
+        Assert.Equal(["backgrounds/CrystalCave", "backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+
+        // Back to the usual mode: the cave's ground is released once it is no longer drawn.
+        game.StepUntil(() => !background.IsChangingSprite && background.PartOne.Sprite == usual.Background, 3000, "the usual ground again");
+        Assert.Equal(["backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
         Assert.Equal(0, renderer.LoadsOnDraw);
         Assert.Equal(0, game.Log.Exceptions);
     }
