@@ -50,8 +50,8 @@ public static class Ui
         // Deep brown with a faint gloss, for icons of light and mid tones together (the avoid sign).
         o.Image("ui/GridTileDeep.png", 240, 240, c => GridTile(c, Col.Hex(0x3A2818, 240), Col.Hex(0x24160E, 245), 0.08f));
         o.NineSlice("ui/GridTileDeep.png", 48, 48, 48, 48);
-        o.Image("ui/CurtainTop.png", 1080, Curtain.Height, c => Curtain.Draw(c, true));
-        o.Image("ui/CurtainBottom.png", 1080, Curtain.Height, c => Curtain.Draw(c, false));
+        o.Image("ui/CurtainTop.png", Curtain.SliceWidth, Curtain.Height, c => Curtain.Draw(c, true));
+        o.Image("ui/CurtainBottom.png", Curtain.SliceWidth, Curtain.Height, c => Curtain.Draw(c, false));
         o.Image("ui/Logo.png", 960, 360, Logo);
         foreach (var name in IconNames)
         {

@@ -154,7 +154,7 @@ public sealed class TextureResidency
         {
             var p = item.ValueKind == JsonValueKind.String ? item.GetString()! : "";
             if (p.Length == 0 || p == "*" || p == "/" || p.Contains('\\') || p.Contains("..", StringComparison.Ordinal) || p.StartsWith('/') || p.EndsWith(".png", StringComparison.Ordinal)
-                || p.IndexOf('*') != p.LastIndexOf('*') || (p.Contains('*') && p.EndsWith('/')))
+                || p.IndexOf('*') is var star && star >= 0 && (star != p.LastIndexOf('*') || p.IndexOf('/', star) >= 0))
                 throw new DataException(file, field, $"{MessageValue.Quote(item.ToString())} is not an image name under sprites/ (\"ui/Logo\", \"effects/\", \"ui/Curtain*\" or \"components/*_Icon\", no \".png\")");
             list.Add(p);
         }

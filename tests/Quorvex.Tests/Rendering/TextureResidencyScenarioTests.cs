@@ -148,6 +148,37 @@ public sealed class TextureResidencyScenarioTests
     }
 
     [Fact]
+    public void The_closed_curtain_covers_the_canvas_from_two_slices_a_third_of_its_width()
+    {
+        using var game = NewGame();
+        var renderer = Renderer(game);
+        game.WaitForState("MenuState");
+        var curtain = game.Controller.UIManager.LoadingPanel;
+        game.Click(Start);
+        game.StepUntil(() => curtain.IsShown && curtain.CurrentScale == Quorvex.UI.LoadingPanel.ClosedScale, 600, "the closed curtain");
+        renderer.Capture = true;
+        game.Step();
+        var top = Image(game, "ui/CurtainTop");
+        var bottom = Image(game, "ui/CurtainBottom");
+        var quads = renderer.LastFrame.Where(c => c.Kind == DrawKind.Texture && (ReferenceEquals(c.Texture, top) || ReferenceEquals(c.Texture, bottom))).ToList();
+
+        // Three copies of each door side by side, edge to edge over the canvas's width.
+        var canvas = game.Engine.Canvas.Rect;
+        foreach (var door in new[] { top, bottom })
+        {
+            var copies = quads.Where(q => ReferenceEquals(q.Texture, door)).OrderBy(q => q.X).ToList();
+            Assert.Equal(3, copies.Count);
+            Assert.Equal(canvas.X, copies[0].X, 0.01f);
+            Assert.Equal(canvas.Right, copies[^1].X + copies[^1].W, 0.01f);
+            Assert.Equal(copies[0].X + copies[0].W, copies[1].X, 0.01f);
+            Assert.Equal(copies[1].X + copies[1].W, copies[2].X, 0.01f);
+        }
+
+        // Together, with their mip chains, under a third of what two full-width doors took (11.3 MB).
+        Assert.True(MipChain.Bytes(top.Width, top.Height) + MipChain.Bytes(bottom.Width, bottom.Height) < 4L << 20);
+    }
+
+    [Fact]
     public void A_released_image_drawn_again_is_loaded_again_and_drawn()
     {
         using var game = NewGame();
