@@ -64,6 +64,10 @@ public sealed class Resources
             }
 
             Checked(started);
+
+            // The game holds some of these as the first screen loads: they decode from these bytes, not a second read.
+            if (DeferImageDataChecks && decoderCheck is null && Residency is { } r && r.IsHeldByGame(image) && !WantedNow(image))
+                startBytes[t] = layout;
             textures[relativePath] = t;
             images.Add((image, t));
         }
@@ -133,8 +137,16 @@ public sealed class Resources
     public void Hold(Texture texture)
     {
         held[texture] = held.GetValueOrDefault(texture) + 1;
-        renderer.Prefetch(texture);
+        if (startBytes.Remove(texture, out var bytes))
+            renderer.Prefetch(texture, bytes);
+        else
+            renderer.Prefetch(texture);
     }
+
+    /// <summary>The first screen has taken what it holds: the other start-up bytes go (a later hold reads the file).</summary>
+    public void ForgetStartBytes() => startBytes.Clear();
+
+    private readonly Dictionary<Texture, PngFile.Layout> startBytes = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// One hold of <paramref name="texture"/> ends. The last one releases it at once unless the current screen's

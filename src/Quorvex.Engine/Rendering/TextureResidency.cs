@@ -50,6 +50,8 @@ public sealed class TextureResidency
 
     public bool IsResident(string image) => AnyMatches(Resident, image);
 
+    public bool IsHeldByGame(string image) => AnyMatches(HeldByGame, image);
+
     /// <summary>Whether the image should be on the GPU while <paramref name="screen"/> is shown (null: before any screen).</summary>
     public bool IsWanted(string image, string? screen) =>
         IsResident(image) || (screen is not null && Screens.TryGetValue(screen, out var list) && AnyMatches(list, image));
