@@ -151,8 +151,11 @@ public sealed class Drill : Component
         return made;
     }
 
-    // Only the equipped components' frames are on the GPU; the others' are drawn nowhere.
-    private void Hold(DrillComponentAsset asset, bool hold)
+    /// <summary>
+    /// Only the equipped components' frames are on the GPU, and those of a component about to be equipped (the
+    /// one the inspector shows): holds them, or lets them go.
+    /// </summary>
+    public void Hold(DrillComponentAsset asset, bool hold)
     {
         foreach (var frame in asset.VisualFrames)
         {

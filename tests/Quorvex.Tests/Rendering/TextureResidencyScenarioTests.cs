@@ -112,6 +112,30 @@ public sealed class TextureResidencyScenarioTests
     }
 
     [Fact]
+    public void A_component_the_inspector_shows_loads_its_frames_before_equip_and_the_one_taken_off_lets_them_go()
+    {
+        using var menu = new Quorvex.Tests.Menu.MenuScreen(NewGame());
+        var game = menu.Game;
+        var renderer = Renderer(game);
+        var titan = menu.Catalog.DrillComponentAssetProvider.FindAsset("titan_piston")!;
+        var worn = menu.Player.CurrentPiston.Asset;
+        menu.Player.AddInventoryItem(titan.CreateComponent(0));
+        Assert.False(renderer.IsLoaded(titan.VisualFrames[0].Texture));
+
+        menu.State.ChangeUtilityPanel(new Quorvex.Menu.ItemInspectorPanelController(menu.State, menu.Player.CurrentInventorySize - 1, null));
+        game.Step();
+        Assert.All(titan.VisualFrames, f => Assert.True(renderer.IsLoaded(f.Texture), f.Name + " is not loaded"));
+
+        menu.Click(Quorvex.Tests.Menu.MenuScreen.Content + "ItemInspectorPanel/EquipButton");
+        menu.Click(Quorvex.Tests.Menu.MenuScreen.Frame + "CloseButton");
+        game.Step(2);
+        Assert.Same(titan, menu.Player.CurrentPiston.Asset);
+        Assert.All(titan.VisualFrames, f => Assert.True(renderer.IsLoaded(f.Texture), f.Name + " is not loaded"));
+        Assert.All(worn.VisualFrames, f => Assert.False(renderer.IsLoaded(f.Texture), f.Name + " is still loaded"));
+        Assert.Equal(0, renderer.LoadsOnDraw);
+    }
+
+    [Fact]
     public void A_run_holds_its_ground_and_the_one_a_coming_portal_or_mode_change_will_apply_and_no_draw_waits()
     {
         using var game = Quorvex.Tests.Game.MiniGames.MiniGameRun.NewGame();
