@@ -191,6 +191,7 @@ public static class WindowBench
         One(o, f, "game run frame p99 ms (autoplay, uncapped)", "game-run.p99");
         One(o, f, "game run frame max ms (autoplay, uncapped)", "game-run.max");
         One(o, f, "game resident MB after the run", "game-run.rssMb");
+        One(o, f, "bare resident MB drawing the run frame", "bare-frame.rssMb");
         One(o, f, "texture MB in the menu", "game-idle.textureMb");
         One(o, f, "quit request to window gone ms", "game-quit.windowGoneMs");
         One(o, f, "quit request to process done ms", "game-quit.doneMs");

@@ -87,6 +87,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             store!.Prefetch(h);
     }
 
+    public void Prefetch(EngineTexture texture, PngFile.Layout bytes)
+    {
+        if (Handle(texture) is var h && h > 0)
+            store!.Prefetch(h, bytes);
+    }
+
     public void LoadNow(EngineTexture texture)
     {
         if (Handle(texture) is var h && h > 0)

@@ -90,6 +90,19 @@ internal sealed unsafe class TextureStore : IDisposable
     /// <summary>Queues the image's decoding and upload unless it is loaded or on its way.</summary>
     public void Prefetch(int handle) => Fetch(entries[handle - 1]);
 
+    /// <summary>Queues the image's first decoding from bytes read (and checked) already, unless it is loaded or on its way.</summary>
+    public void Prefetch(int handle, PngFile.Layout bytes)
+    {
+        var e = entries[handle - 1];
+        lock (gate)
+        {
+            if (e.State == EntryState.Unloaded && e.Layout is null)
+                e.Layout = bytes;
+        }
+
+        Fetch(e);
+    }
+
     private void Fetch(Entry e)
     {
         lock (gate)

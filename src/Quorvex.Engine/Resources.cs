@@ -64,6 +64,10 @@ public sealed class Resources
             }
 
             Checked(started);
+
+            // The game holds some of these as the first screen loads: they decode from these bytes, not a second read.
+            if (DeferImageDataChecks && decoderCheck is null && Residency is { } r && r.IsHeldByGame(image) && !WantedNow(image))
+                startBytes[t] = layout;
             textures[relativePath] = t;
             images.Add((image, t));
         }
@@ -113,7 +117,7 @@ public sealed class Resources
         var release = loaded > residency.ReleaseAboveBytes;
         foreach (var (image, t) in images)
         {
-            if (residency.IsWanted(image, screen))
+            if (residency.IsWanted(image, screen) || held.ContainsKey(t))
             {
                 renderer.Prefetch(t);
             }
@@ -123,6 +127,71 @@ public sealed class Resources
                 ReleasedTextures++;
             }
         }
+    }
+
+    /// <summary>
+    /// The game is about to draw <paramref name="texture"/> (a game mode's ground, an equipped component's frames),
+    /// which no list names for every screen it is drawn on: it starts loading now and stays loaded on every screen
+    /// until each hold is let go (<see cref="LetGo"/>).
+    /// </summary>
+    public void Hold(Texture texture)
+    {
+        held[texture] = held.GetValueOrDefault(texture) + 1;
+        if (startBytes.Remove(texture, out var bytes))
+            renderer.Prefetch(texture, bytes);
+        else
+            renderer.Prefetch(texture);
+    }
+
+    /// <summary>The first screen has taken what it holds: the other start-up bytes go (a later hold reads the file).</summary>
+    public void ForgetStartBytes() => startBytes.Clear();
+
+    private readonly Dictionary<Texture, PngFile.Layout> startBytes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// One hold of <paramref name="texture"/> ends. The last one releases it at once unless the current screen's
+    /// lists want it or less than the threshold is loaded: call it once the texture is no longer drawn.
+    /// </summary>
+    public void LetGo(Texture texture)
+    {
+        if (!held.TryGetValue(texture, out var count))
+            return;
+        if (count > 1)
+        {
+            held[texture] = count - 1;
+            return;
+        }
+
+        held.Remove(texture);
+        if (Residency is not { } residency || !IsHeld(texture) || IsWantedByLists(texture, residency))
+            return;
+        long loaded = 0;
+        foreach (var (_, t) in images)
+        {
+            if (IsHeld(t))
+                loaded += MipChain.Bytes(t.Width, t.Height);
+        }
+
+        if (loaded <= residency.ReleaseAboveBytes)
+            return;
+        renderer.Release(texture);
+        ReleasedTextures++;
+    }
+
+    /// <summary>Whether the game holds <paramref name="texture"/> (see <see cref="Hold"/>).</summary>
+    public bool IsHeldByGame(Texture texture) => held.ContainsKey(texture);
+
+    private readonly Dictionary<Texture, int> held = new(ReferenceEqualityComparer.Instance);
+
+    private bool IsWantedByLists(Texture texture, TextureResidency residency)
+    {
+        foreach (var (image, t) in images)
+        {
+            if (ReferenceEquals(t, texture))
+                return residency.IsWanted(image, Screen);
+        }
+
+        return false;
     }
 
     /// <summary>Starts loading <paramref name="screen"/>'s images ahead of entering it; releases nothing.</summary>
@@ -172,7 +241,7 @@ public sealed class Resources
     private bool WantedNow(string image) => Residency is null || Residency.IsWanted(image, Screen);
 
     // Wanted by the current screen and still on its way to the GPU.
-    private bool IsPending(string image, Texture t) => WantedNow(image) && renderer.IsLoading(t);
+    private bool IsPending(string image, Texture t) => (WantedNow(image) || held.ContainsKey(t)) && renderer.IsLoading(t);
 
     // On the GPU or on its way there: what counts against the threshold and what a release frees.
     private bool IsHeld(Texture t) => renderer.IsLoaded(t) || renderer.IsLoading(t);

@@ -4,14 +4,20 @@ namespace Quorvex.AssetGen;
 
 /// <summary>
 /// Two heavy doors whose teeth interlock: placed at y 0 and y 1920 − Height they overlap by
-/// TeethDepth pixels and the teeth of one fill the gaps of the other.
+/// TeethDepth pixels and the teeth of one fill the gaps of the other. Each door is drawn as one
+/// SliceWidth-wide column that repeats seamlessly across the screen (plates, chevrons, teeth and the
+/// mottling all repeat at that width), so the game keeps three copies' worth of picture in one.
 /// </summary>
 public static class Curtain
 {
     public const int Height = 980;
     public const int TeethDepth = 40;
     public const int TeethPitch = 120;
-    private const int W = 1080;
+
+    /// <summary>The width of one repeat: a plate, three teeth, six chevrons.</summary>
+    public const int SliceWidth = 360;
+
+    private const int W = SliceWidth;
 
     public static void Draw(SKCanvas c, bool top)
     {
@@ -23,6 +29,21 @@ public static class Curtain
             c.Translate(TeethPitch / 2f, 0);
         }
 
+        // The neighbouring repeats, each in its own column, cover what the shift moved in from the side.
+        for (var dx = -W; dx <= W; dx += W)
+        {
+            c.Save();
+            c.ClipRect(new SKRect(dx, -20, dx + W, Height + 20));
+            c.Translate(dx, 0);
+            Door(c, top);
+            c.Restore();
+        }
+
+        c.Restore();
+    }
+
+    private static void Door(SKCanvas c, bool top)
+    {
         using var shape = new SKPath();
         var seam = Height - TeethDepth;
         shape.MoveTo(-TeethPitch, 0);
@@ -36,7 +57,6 @@ public static class Curtain
 
         shape.Close();
         Body(c, shape, top ? 11UL : 12UL, seam);
-        c.Restore();
     }
 
     private static void Body(SKCanvas c, SKPath shape, ulong seed, float seam)
@@ -44,16 +64,18 @@ public static class Curtain
         c.Save();
         c.ClipPath(shape, SKClipOperation.Intersect, true);
         // Rock-hard iron: noise-mottled dark metal with a warm tint.
-        var octaves = TileNoise.Octaves(6, 5, seed * 77);
+        // The noise repeats every W / step cells; one cell more on each side keeps the filtered edges seamless.
+        var octaves = TileNoise.Octaves(2, 5, seed * 77);
         const int step = 4;
-        var w = (W / step) + 80;
+        const int cells = W / step;
+        var w = cells + 2;
         var h = (Height / step) + 2;
         var px = new uint[w * h];
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
             {
-                var n = TileNoise.Fbm(octaves, x / (float)w, y / (float)h);
+                var n = TileNoise.Fbm(octaves, (x - 1) / (float)cells, y / (float)cells);
                 var k = 0.16f + (n * 0.22f);
                 px[(y * w) + x] = Output.Pack(k * 1.15f, k * 0.92f, k * 0.78f);
             }
@@ -63,7 +85,7 @@ public static class Curtain
         using (var paint = new SKPaint { IsAntialias = true })
         {
             using var img = SKImage.FromBitmap(bmp);
-            c.DrawImage(img, new SKRect(-160, 0, -160 + (w * step), h * step), new SKSamplingOptions(SKFilterMode.Linear), paint);
+            c.DrawImage(img, new SKRect(-step, 0, -step + (w * step), h * step), new SKSamplingOptions(SKFilterMode.Linear), paint);
         }
 
         using (var shade = Gfx.Linear(new SKPoint(0, 0), new SKPoint(0, seam), Col.A(SKColors.Black, 0.45f), Col.A(SKColors.Black, 0f)))
@@ -76,9 +98,9 @@ public static class Curtain
         float[] rows = [60, 300, 560];
         foreach (var y in rows)
         {
-            for (var x = -120f; x < W + 120; x += 360)
+            // One plate per repeat, whole inside it.
             {
-                var px0 = x + rng.Range(-10, 10);
+                var px0 = 4 + rng.Range(-4, 4);
                 using var plate = Gfx.RoundRect(px0 + 14, y, 332, 200, 18);
                 using (var pf = Gfx.Linear(new SKPoint(0, y), new SKPoint(0, y + 200), Col.Hex(0x5A4A40), Col.Hex(0x3A2E28), Col.Hex(0x2A201C)))
                 {

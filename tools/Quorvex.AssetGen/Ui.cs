@@ -65,8 +65,8 @@ public static class Ui
 
         // The warning on encyclopaedia tiles of things that damage the drill: a shape, not only a colour.
         o.Image("ui/HazardBadge.png", 96, 96, HazardBadge);
-        o.Image("ui/CurtainTop.png", 1080, Curtain.Height, c => Curtain.Draw(c, true));
-        o.Image("ui/CurtainBottom.png", 1080, Curtain.Height, c => Curtain.Draw(c, false));
+        o.Image("ui/CurtainTop.png", Curtain.SliceWidth, Curtain.Height, c => Curtain.Draw(c, true));
+        o.Image("ui/CurtainBottom.png", Curtain.SliceWidth, Curtain.Height, c => Curtain.Draw(c, false));
         o.Image("ui/Logo.png", 960, 360, Logo);
         foreach (var name in IconNames)
         {

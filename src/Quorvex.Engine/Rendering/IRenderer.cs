@@ -48,6 +48,9 @@ public interface IRenderer
     {
     }
 
+    /// <summary>As <see cref="Prefetch(Texture)"/>, decoding from the file's bytes read already (checked) instead of the file.</summary>
+    void Prefetch(Texture texture, PngFile.Layout bytes) => Prefetch(texture);
+
     /// <summary>Puts the pixels on the GPU now, waiting for a decode in progress (a draw would do the same).</summary>
     void LoadNow(Texture texture)
     {

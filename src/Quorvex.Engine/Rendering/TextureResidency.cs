@@ -14,12 +14,16 @@ public sealed class TextureResidency
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
-    public TextureResidency(IReadOnlyList<string> resident, IReadOnlyDictionary<string, IReadOnlyList<string>> screens, long releaseAboveBytes = 0)
+    public TextureResidency(IReadOnlyList<string> resident, IReadOnlyDictionary<string, IReadOnlyList<string>> screens, long releaseAboveBytes = 0, IReadOnlyList<string>? heldByGame = null)
     {
         Resident = resident;
         Screens = screens;
         ReleaseAboveBytes = releaseAboveBytes;
+        HeldByGame = heldByGame ?? [];
     }
+
+    /// <summary>Images the game loads ahead and releases itself, while it draws them; named so that none goes unlisted.</summary>
+    public IReadOnlyList<string> HeldByGame { get; }
 
     public IReadOnlyList<string> Resident { get; }
 
@@ -33,12 +37,20 @@ public sealed class TextureResidency
     {
         if (pattern.EndsWith('/'))
             return image.StartsWith(pattern, StringComparison.Ordinal);
-        if (pattern.EndsWith('*'))
-            return image.StartsWith(pattern.AsSpan(0, pattern.Length - 1), StringComparison.Ordinal);
+        var star = pattern.IndexOf('*');
+        if (star >= 0)
+        {
+            return image.Length >= pattern.Length - 1
+                && image.StartsWith(pattern.AsSpan(0, star), StringComparison.Ordinal)
+                && image.EndsWith(pattern.AsSpan(star + 1), StringComparison.Ordinal);
+        }
+
         return string.Equals(pattern, image, StringComparison.Ordinal);
     }
 
     public bool IsResident(string image) => AnyMatches(Resident, image);
+
+    public bool IsHeldByGame(string image) => AnyMatches(HeldByGame, image);
 
     /// <summary>Whether the image should be on the GPU while <paramref name="screen"/> is shown (null: before any screen).</summary>
     public bool IsWanted(string image, string? screen) =>
@@ -47,7 +59,7 @@ public sealed class TextureResidency
     /// <summary>Whether any list names the image.</summary>
     public bool IsNamed(string image)
     {
-        if (IsResident(image))
+        if (IsResident(image) || AnyMatches(HeldByGame, image))
             return true;
         foreach (var list in Screens.Values)
         {
@@ -86,6 +98,12 @@ public sealed class TextureResidency
                     yield return ("screens." + screen, p);
             }
         }
+
+        foreach (var p in HeldByGame)
+        {
+            if (!images.Any(i => Matches(p, i)))
+                yield return ("heldByGame", p);
+        }
     }
 
     /// <summary>Reads the designer file; throws <see cref="DataException"/> naming the file and the field.</summary>
@@ -107,6 +125,7 @@ public sealed class TextureResidency
             if (root.ValueKind != JsonValueKind.Object)
                 throw new DataException(file, "", "an object with \"resident\" and \"screens\" is expected");
             var resident = root.TryGetProperty("resident", out var r) ? Patterns(r, file, "resident") : [];
+            var heldByGame = root.TryGetProperty("heldByGame", out var g) ? Patterns(g, file, "heldByGame") : [];
             var screens = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
             if (root.TryGetProperty("screens", out var s))
             {
@@ -124,7 +143,7 @@ public sealed class TextureResidency
                 above = (long)(mb * 1024 * 1024);
             }
 
-            return new TextureResidency(resident, screens, above);
+            return new TextureResidency(resident, screens, above, heldByGame);
         }
     }
 
@@ -137,8 +156,8 @@ public sealed class TextureResidency
         {
             var p = item.ValueKind == JsonValueKind.String ? item.GetString()! : "";
             if (p.Length == 0 || p == "*" || p == "/" || p.Contains('\\') || p.Contains("..", StringComparison.Ordinal) || p.StartsWith('/') || p.EndsWith(".png", StringComparison.Ordinal)
-                || p.IndexOf('*') is var star && star >= 0 && star != p.Length - 1)
-                throw new DataException(file, field, $"{MessageValue.Quote(item.ToString())} is not an image name under sprites/ (\"ui/Logo\", \"effects/\" or \"ui/Curtain*\", no \".png\")");
+                || p.IndexOf('*') is var star && star >= 0 && (star != p.LastIndexOf('*') || p.IndexOf('/', star) >= 0))
+                throw new DataException(file, field, $"{MessageValue.Quote(item.ToString())} is not an image name under sprites/ (\"ui/Logo\", \"effects/\", \"ui/Curtain*\" or \"components/*_Icon\", no \".png\")");
             list.Add(p);
         }
 

@@ -11,6 +11,12 @@ public enum ImageType
 
     /// <summary>Only the left <see cref="Image.FillAmount"/> of the sprite is shown.</summary>
     Filled,
+
+    /// <summary>
+    /// The sprite repeated <see cref="Image.Tiles"/> times across and down, each copy stretched to its share of the
+    /// rectangle: a small image that repeats fills a large area, and scales with it as one picture would.
+    /// </summary>
+    Tiled,
 }
 
 /// <summary>A sprite (or, without one, a plain rectangle of its colour) stretched over its rectangle.</summary>
@@ -27,6 +33,9 @@ public sealed class Image : Graphic, Animation.IAnimatableSprite
         get => fillAmount;
         set => fillAmount = Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>Copies across and down of a <see cref="ImageType.Tiled"/> image (whole numbers, at least 1).</summary>
+    public Vec2 Tiles { get; set; } = Vec2.One;
 
     /// <summary>Fit the sprite inside the rectangle, centred, instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
@@ -56,11 +65,37 @@ public sealed class Image : Graphic, Animation.IAnimatableSprite
             return;
         }
 
+        if (Type == ImageType.Tiled)
+        {
+            DrawTiled(list, r, sprite, tint, name);
+            return;
+        }
+
         var fill = Type == ImageType.Filled ? fillAmount : 1f;
         if (fill <= 0f)
             return;
         list.Texture(sprite.Texture, sprite.X, sprite.Y, sprite.Width * fill, sprite.Height,
             r.X, r.Y, r.Width * fill, r.Height, 0f, 0f, 0f, tint, false, name);
+    }
+
+    private void DrawTiled(DrawList list, UiRect r, Sprite s, Rgba tint, string name)
+    {
+        var across = Math.Max(1, (int)MathF.Round(Tiles.X));
+        var down = Math.Max(1, (int)MathF.Round(Tiles.Y));
+        var w = r.Width / across;
+        var h = r.Height / down;
+        for (var row = 0; row < down; row++)
+        {
+            // Each edge computed from the rectangle, so neighbouring copies share it exactly.
+            var y0 = r.Y + (row * h);
+            var y1 = row == down - 1 ? r.Bottom : r.Y + ((row + 1) * h);
+            for (var col = 0; col < across; col++)
+            {
+                var x0 = r.X + (col * w);
+                var x1 = col == across - 1 ? r.Right : r.X + ((col + 1) * w);
+                list.Texture(s.Texture, s.X, s.Y, s.Width, s.Height, x0, y0, x1 - x0, y1 - y0, 0f, 0f, 0f, tint, false, name);
+            }
+        }
     }
 
     private static UiRect Fit(UiRect r, float aspect)

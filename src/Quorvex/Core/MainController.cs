@@ -111,6 +111,7 @@ public sealed class MainController : Component
         var resources = Engine.Resources;
         resources.EnterScreen(state.ScreenName);
         resources.FinishPendingTextures();
+        resources.ForgetStartBytes();
     }
 
     /// <summary>

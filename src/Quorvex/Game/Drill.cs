@@ -17,6 +17,7 @@ public sealed class Drill : Component
     private Animator? piston;
     private Animator? engine;
     private Animator? auger;
+    private readonly Dictionary<Animator, DrillComponentAsset> shownAssets = new();
     private bool pauseAnimation;
 
     public float SafeAreaRadius { get; private set; } = 1f;
@@ -133,9 +134,36 @@ public sealed class Drill : Component
 
     private Animator? Replace(Animator? shown, DrillComponentAsset asset, Vec2 offset, int order)
     {
+        // The new frames are held before the old ones go, so a component shown again is not reloaded.
+        Hold(asset, true);
         if (shown is not null)
+        {
+            if (shownAssets.Remove(shown, out var old))
+                Hold(old, false);
             World.Destroy(shown.GameObject);
-        return SetComponent(asset, offset, order);
+        }
+
+        var made = SetComponent(asset, offset, order);
+        if (made is null)
+            Hold(asset, false);
+        else
+            shownAssets[made] = asset;
+        return made;
+    }
+
+    /// <summary>
+    /// Only the equipped components' frames are on the GPU, and those of a component about to be equipped (the
+    /// one the inspector shows): holds them, or lets them go.
+    /// </summary>
+    public void Hold(DrillComponentAsset asset, bool hold)
+    {
+        foreach (var frame in asset.VisualFrames)
+        {
+            if (hold)
+                Engine.Resources.Hold(frame.Texture);
+            else
+                Engine.Resources.LetGo(frame.Texture);
+        }
     }
 
     // The component assets carry frames rather than a prefab, so the visual is assembled here from them.

@@ -26,6 +26,7 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
     private readonly ItemInspectorPanel itemInspectorPanel;
     private readonly UtilityPanelController? panelToOpenOnCloseClick;
     private readonly NonCrystalAsset dustAsset;
+    private DrillComponentAsset? heldFrames;
 
     public ItemInspectorPanelController(MenuState menuState, int itemIndex, UtilityPanelController? panelToOpenOnCloseClick)
         : base(menuState)
@@ -117,6 +118,10 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
     {
         utilityPanel.Title = player.GetInventoryItem(itemIndex).Asset.TranslatedName;
         itemInspectorPanel.SetVisible(true);
+
+        // Its equip button puts it on the drill at once: its frames load while the player reads.
+        heldFrames = player.GetInventoryItem(itemIndex).Asset;
+        mainController.GameManager.Drill.Hold(heldFrames, true);
         LoadItem();
         itemInspectorPanel.listener = this;
     }
@@ -124,6 +129,9 @@ public sealed class ItemInspectorPanelController : UtilityPanelController, IItem
     protected override void OnHide()
     {
         itemInspectorPanel.listener = null;
+        if (heldFrames is not null)
+            mainController.GameManager.Drill.Hold(heldFrames, false);
+        heldFrames = null;
         itemInspectorPanel.Attributes.ResetElements();
         itemInspectorPanel.SetVisible(false);
     }

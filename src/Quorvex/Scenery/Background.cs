@@ -21,6 +21,10 @@ public sealed class Background : Component, IDesignerValidation
     private SpriteRenderer partTwo = null!;
     private RoutineHandle? settingSprite;
 
+    // The ground shown and the one fading in next, each held once: the rest of the grounds are not on the GPU.
+    private Sprite? shownHeld;
+    private Sprite? comingHeld;
+
     public int SortingOrderIndex { get; private set; }
 
     // Designer data; the internal setters let tests build the component in code.
@@ -72,6 +76,8 @@ public sealed class Background : Component, IDesignerValidation
             settingSprite = null;
         }
 
+        HoldComing(sprite);
+
         if (immediately)
             ApplySprite(sprite);
         if (!GameObject.ActiveInHierarchy)
@@ -103,8 +109,36 @@ public sealed class Background : Component, IDesignerValidation
         return renderer;
     }
 
+    private void HoldComing(Sprite? sprite)
+    {
+        if (ReferenceEquals(sprite, comingHeld))
+            return;
+        if (sprite is not null)
+            Engine.Resources.Hold(sprite.Texture);
+        if (comingHeld is not null)
+            Engine.Resources.LetGo(comingHeld.Texture);
+        comingHeld = sprite;
+    }
+
+    // The new ground is drawn from now on and the old one no longer: its hold ends.
+    private void HoldShown(Sprite? sprite)
+    {
+        if (!ReferenceEquals(sprite, shownHeld))
+        {
+            if (sprite is not null)
+                Engine.Resources.Hold(sprite.Texture);
+            if (shownHeld is not null)
+                Engine.Resources.LetGo(shownHeld.Texture);
+            shownHeld = sprite;
+        }
+
+        if (ReferenceEquals(sprite, comingHeld))
+            HoldComing(null);
+    }
+
     private void ApplySprite(Sprite? sprite)
     {
+        HoldShown(sprite);
         partSize = new Vec2(partSize.X, sprite is null ? 0f : PartHeight(sprite.WorldSize.Y, minSize.Y));
         partOne.Sprite = sprite;
         partOne.Size = partSize;

@@ -13,6 +13,11 @@ public sealed class TextureResidencyTests
     [InlineData("effects/", "ui/effects/Pop_00", false)]
     [InlineData("ui/Curtain*", "ui/CurtainTop", true)]
     [InlineData("ui/Curtain*", "ui/Curtai", false)]
+    [InlineData("components/*_Icon", "components/BasicAuger_Icon", true)]
+    [InlineData("components/*_Icon", "components/BasicAuger_00", false)]
+    [InlineData("components/*_Icon", "components/_Icon", true)]
+    [InlineData("components/B*r_00", "components/Br_00", true)]
+    [InlineData("components/Br*r_00", "components/Br_00", false)]
     [InlineData("backgrounds/DeepRock", "backgrounds/deeprock", false)]
     public void A_pattern_names_one_image_a_folder_or_a_prefix(string pattern, string image, bool matches) =>
         Assert.Equal(matches, TextureResidency.Matches(pattern, image));
@@ -53,6 +58,8 @@ public sealed class TextureResidencyTests
     [InlineData("{ \"resident\": [\"ui/Logo.png\"] }", "resident")]
     [InlineData("{ \"resident\": [\"../secret\"] }", "resident")]
     [InlineData("{ \"resident\": [\"ui/*/Logo\"] }", "resident")]
+    [InlineData("{ \"resident\": [\"ui/*Top*\"] }", "resident")]
+    [InlineData("{ \"heldByGame\": [\"backgrounds\\\\x\"] }", "heldByGame")]
     [InlineData("{ \"screens\": [\"ui/\"] }", "screens")]
     [InlineData("{ \"screens\": { \"Menu\": \"ui/\" } }", "screens.Menu")]
     [InlineData("{ \"releaseAboveMegabytes\": -1 }", "releaseAboveMegabytes")]

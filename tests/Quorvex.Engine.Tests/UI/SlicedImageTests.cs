@@ -112,3 +112,36 @@ public sealed class SlicedImageTests
         Assert.Equal(Pieces("8 12 38 48", "4 6 28 34", "20 24 110 120", "30 32 84 90").Order(), sliced.Select(Piece).Order());
     }
 }
+
+/// <summary>A tiled image: the whole sprite, copied across and down, each copy its share of the rectangle.</summary>
+public sealed class TiledImageTests
+{
+    private static readonly Sprite Slice = new("slice", new Texture("atlas.png", 0, 64, 64), 8, 4, 40, 30, new Vec2(0.5f, 0.5f), 100);
+
+    private static List<DrawCommand> Draw(float w, float h, Vec2 tiles)
+    {
+        using var rig = new UiRig();
+        var image = rig.Element("Door", 20, 30, w, h).AddComponent<Image>();
+        image.Sprite = Slice;
+        image.Type = ImageType.Tiled;
+        image.Tiles = tiles;
+        rig.Platform.HeadlessRenderer.Capture = true;
+        rig.Engine.RunFrame();
+        return rig.Platform.HeadlessRenderer.LastFrame.ToList();
+    }
+
+    [Theory]
+    [InlineData(3f, 1f, 3, 1)]
+    [InlineData(2f, 3f, 2, 3)]
+    [InlineData(0f, 1.4f, 1, 1)] // Counts below one draw the sprite once; fractions round.
+    public void Copies_share_the_rectangle_edge_to_edge_each_showing_the_whole_sprite(float across, float down, int columns, int rows)
+    {
+        var quads = Draw(90f, 60f, new Vec2(across, down));
+        Assert.Equal(columns * rows, quads.Count);
+        Assert.All(quads, q => Assert.Equal((8f, 4f, 40f, 30f), (q.SrcX, q.SrcY, q.SrcW, q.SrcH)));
+        var xs = quads.Select(q => q.X).Concat(quads.Select(q => q.X + q.W)).Distinct().Order().ToArray();
+        var ys = quads.Select(q => q.Y).Concat(quads.Select(q => q.Y + q.H)).Distinct().Order().ToArray();
+        Assert.Equal(Enumerable.Range(0, columns + 1).Select(i => 20f + (90f * i / columns)), xs, (a, b) => MathF.Abs(a - b) < 1e-3f);
+        Assert.Equal(Enumerable.Range(0, rows + 1).Select(i => 30f + (60f * i / rows)), ys, (a, b) => MathF.Abs(a - b) < 1e-3f);
+    }
+}

@@ -9,8 +9,8 @@ namespace Quorvex.Tests.Rendering;
 
 /// <summary>
 /// The shipped residency data through the real game: the menu holds only its own and the resident images, a
-/// run loads its effects and every ground behind the curtain, leaving it releases them and keeps the resident
-/// ones, and an image needed again is loaded again and drawn.
+/// run loads its effects behind the curtain and only the grounds it shows or is about to, leaving it releases
+/// them and keeps the resident ones, and an image needed again is loaded again and drawn.
 /// </summary>
 public sealed class TextureResidencyScenarioTests
 {
@@ -64,9 +64,8 @@ public sealed class TextureResidencyScenarioTests
         game.Step(RunFrames);
         Assert.True(Loaded(game, "effects/Pop_00"));
         Assert.True(Loaded(game, "effects/FogOverlay"));
-        Assert.True(Loaded(game, "backgrounds/MagmaRift"));
-        var runOnly = game.Engine.Resources.Images.Count(i => i.Image.StartsWith("effects/", StringComparison.Ordinal) && i.Image != "effects/TrailSegment")
-            + game.Engine.Resources.Images.Count(i => i.Image.StartsWith("backgrounds/", StringComparison.Ordinal) && i.Image != "backgrounds/DeepRock");
+        Assert.True(Loaded(game, "backgrounds/DeepRock"));
+        var runOnly = game.Engine.Resources.Images.Count(i => i.Image.StartsWith("effects/", StringComparison.Ordinal) && i.Image != "effects/TrailSegment");
         Assert.Equal(menuLoaded + runOnly, renderer.LoadedTextures);
 
         game.Click("Canvas/GameView/Pause");
@@ -77,7 +76,6 @@ public sealed class TextureResidencyScenarioTests
         Assert.Equal(runOnly, game.Engine.Resources.ReleasedTextures);
         Assert.Equal(menuLoaded, renderer.LoadedTextures);
         Assert.False(Loaded(game, "effects/Pop_00"));
-        Assert.False(Loaded(game, "backgrounds/MagmaRift"));
         Assert.True(Loaded(game, "ui/CurtainTop"));
         Assert.True(Loaded(game, "things/Rock"));
         Assert.True(Loaded(game, "backgrounds/DeepRock"));
@@ -89,6 +87,121 @@ public sealed class TextureResidencyScenarioTests
         Assert.True(Loaded(game, "effects/Pop_00"));
         Assert.Equal(0, renderer.LoadsOnDraw);
         Assert.Equal(0, game.Log.Exceptions);
+    }
+
+    private static string[] LoadedIn(GameHarness game, string folder) =>
+        [.. game.Engine.Resources.Images.Where(i => i.Image.StartsWith(folder, StringComparison.Ordinal) && Renderer(game).IsLoaded(i.Texture)).Select(i => i.Image).Order(StringComparer.Ordinal)];
+
+    [Fact]
+    public void The_menu_holds_every_components_icon_but_only_the_equipped_components_frames_and_one_ground()
+    {
+        using var game = NewGame();
+        var renderer = Renderer(game);
+        game.WaitForState("MenuState");
+        var drill = game.Controller.GameManager.Drill;
+        var equipped = new[] { drill.AugerAnimator, drill.EngineAnimator, drill.PistonAnimator }
+            .Select(a => a!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Name[..^"00".Length]).ToArray();
+        var components = game.Engine.Resources.Images.Where(i => i.Image.StartsWith("components/", StringComparison.Ordinal)).ToList();
+        Assert.True(components.Count > 60, "the components' frames are not all registered");
+        foreach (var (image, texture) in components)
+        {
+            var expected = image.EndsWith("_Icon", StringComparison.Ordinal) || equipped.Any(e => image.StartsWith(e, StringComparison.Ordinal));
+            Assert.True(expected == renderer.IsLoaded(texture), image + (expected ? " is not loaded" : " is loaded in the menu"));
+        }
+
+        Assert.Equal(["backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+        Assert.Equal(0, renderer.LoadsOnDraw);
+    }
+
+    [Fact]
+    public void A_component_the_inspector_shows_loads_its_frames_before_equip_and_the_one_taken_off_lets_them_go()
+    {
+        using var menu = new Quorvex.Tests.Menu.MenuScreen(NewGame());
+        var game = menu.Game;
+        var renderer = Renderer(game);
+        var titan = menu.Catalog.DrillComponentAssetProvider.FindAsset("titan_piston")!;
+        var worn = menu.Player.CurrentPiston.Asset;
+        menu.Player.AddInventoryItem(titan.CreateComponent(0));
+        Assert.False(renderer.IsLoaded(titan.VisualFrames[0].Texture));
+
+        menu.State.ChangeUtilityPanel(new Quorvex.Menu.ItemInspectorPanelController(menu.State, menu.Player.CurrentInventorySize - 1, null));
+        game.Step();
+        Assert.All(titan.VisualFrames, f => Assert.True(renderer.IsLoaded(f.Texture), f.Name + " is not loaded"));
+
+        menu.Click(Quorvex.Tests.Menu.MenuScreen.Content + "ItemInspectorPanel/EquipButton");
+        menu.Click(Quorvex.Tests.Menu.MenuScreen.Frame + "CloseButton");
+        game.Step(2);
+        Assert.Same(titan, menu.Player.CurrentPiston.Asset);
+        Assert.All(titan.VisualFrames, f => Assert.True(renderer.IsLoaded(f.Texture), f.Name + " is not loaded"));
+        Assert.All(worn.VisualFrames, f => Assert.False(renderer.IsLoaded(f.Texture), f.Name + " is still loaded"));
+        Assert.Equal(0, renderer.LoadsOnDraw);
+    }
+
+    [Fact]
+    public void A_run_holds_its_ground_and_the_one_a_coming_portal_or_mode_change_will_apply_and_no_draw_waits()
+    {
+        using var game = Quorvex.Tests.Game.MiniGames.MiniGameRun.NewGame();
+        var renderer = Renderer(game);
+        Quorvex.Tests.Game.MiniGames.MiniGameRun.Start(game);
+        Quorvex.Tests.Game.MiniGames.MiniGameRun.StopGenerating(game);
+        Assert.Equal(["backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+
+        // A portal comes into the world above the drill: the cave's ground loads before it is touched.
+        var manager = game.Controller.GameManager;
+        var portal = game.Game.Assets.Get<Quorvex.Game.Interactables.InteractableAsset>("Portal");
+        var instance = manager.PickablesController.Pool.First(i => i.State == Quorvex.Game.Interactables.InteractableInstanceState.Inactive);
+        instance.Activate(portal, manager.Drill.InteractionCenterB + new Quorvex.Engine.Vec2(0f, 6f), 1f, 0f);
+        game.Step();
+        Assert.Equal(["backgrounds/CrystalCave", "backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+
+        // Gone without being touched: the cave's ground goes with it.
+        instance.Deactivate();
+        Assert.Equal(["backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+
+        // Touched: the cave is shown, and the usual ground, which its end brings back, stays loaded meanwhile.
+        Quorvex.Tests.Game.MiniGames.MiniGameRun.PutUnderDrill(game, portal);
+        var background = manager.Background;
+        var cave = game.Game.Assets.Get<Quorvex.Game.Interactables.GameMode>("CrystalCave");
+        var usual = game.Controller.DataManager.DefaultGameMode;
+        game.StepUntil(() => !background.IsChangingSprite && background.PartOne.Sprite == cave.Background, 600, "the cave's ground");
+        Assert.Equal(["backgrounds/CrystalCave", "backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+
+        // Back to the usual mode: the cave's ground is released once it is no longer drawn.
+        game.StepUntil(() => !background.IsChangingSprite && background.PartOne.Sprite == usual.Background, 3000, "the usual ground again");
+        Assert.Equal(["backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+        Assert.Equal(0, renderer.LoadsOnDraw);
+        Assert.Equal(0, game.Log.Exceptions);
+    }
+
+    [Fact]
+    public void The_closed_curtain_covers_the_canvas_from_two_slices_a_third_of_its_width()
+    {
+        using var game = NewGame();
+        var renderer = Renderer(game);
+        game.WaitForState("MenuState");
+        var curtain = game.Controller.UIManager.LoadingPanel;
+        game.Click(Start);
+        game.StepUntil(() => curtain.IsShown && curtain.CurrentScale == Quorvex.UI.LoadingPanel.ClosedScale, 600, "the closed curtain");
+        renderer.Capture = true;
+        game.Step();
+        var top = Image(game, "ui/CurtainTop");
+        var bottom = Image(game, "ui/CurtainBottom");
+        var quads = renderer.LastFrame.Where(c => c.Kind == DrawKind.Texture && (ReferenceEquals(c.Texture, top) || ReferenceEquals(c.Texture, bottom))).ToList();
+
+        // Three copies of each door side by side, edge to edge over the canvas's width.
+        var canvas = game.Engine.Canvas.Rect;
+        foreach (var door in new[] { top, bottom })
+        {
+            var copies = quads.Where(q => ReferenceEquals(q.Texture, door)).OrderBy(q => q.X).ToList();
+            Assert.Equal(3, copies.Count);
+            Assert.Equal(canvas.X, copies[0].X, 0.01f);
+            Assert.Equal(canvas.Right, copies[^1].X + copies[^1].W, 0.01f);
+            Assert.Equal(copies[0].X + copies[0].W, copies[1].X, 0.01f);
+            Assert.Equal(copies[1].X + copies[1].W, copies[2].X, 0.01f);
+        }
+
+        // Together, with their mip chains, under a third of what two full-width doors took (11.3 MB).
+        Assert.True(MipChain.Bytes(top.Width, top.Height) + MipChain.Bytes(bottom.Width, bottom.Height) < 4L << 20);
     }
 
     [Fact]

@@ -37,6 +37,9 @@ public abstract class InteractableAsset : DataAsset
     /// <summary>Touching it costs the drill health, so its tip goes before others waiting.</summary>
     public virtual bool Harms => false;
 
+    /// <summary>The game mode touching it may apply (a portal's): its ground is loaded while the thing is out.</summary>
+    public virtual GameMode? ComingGameMode => null;
+
     /// <summary>The translation key of the tip: the asset's own name, not a collectable id.</summary>
     public string TipKey => field ??= TipKeyPrefix + Name;
 

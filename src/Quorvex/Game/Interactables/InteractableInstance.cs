@@ -15,6 +15,8 @@ public sealed class InteractableInstance : Component
 
     public InteractableAsset? Asset { get; private set; }
 
+    private Texture? heldGround;
+
     public InteractableInstanceState State { get; private set; } = InteractableInstanceState.Inactive;
 
     public float Radius { get; private set; }
@@ -39,6 +41,7 @@ public sealed class InteractableInstance : Component
         if (asset is null)
             throw new ArgumentNullException(null, NullAssetMessage);
         Asset = asset;
+        HoldComingGround(asset.ComingGameMode?.Background?.Texture);
         if (spriteRenderer is not null)
         {
             spriteRenderer.Sprite = asset.Sprite;
@@ -76,6 +79,20 @@ public sealed class InteractableInstance : Component
             interactionAnimation.Enabled = false;
         Deactivate();
     }
+
+    // A portal's ground is loaded from the moment the portal is out until it is gone, taken or passed.
+    private void HoldComingGround(Texture? ground)
+    {
+        if (ReferenceEquals(ground, heldGround))
+            return;
+        if (ground is not null)
+            Engine.Resources.Hold(ground);
+        if (heldGround is not null)
+            Engine.Resources.LetGo(heldGround);
+        heldGround = ground;
+    }
+
+    protected override void OnDisable() => HoldComingGround(null);
 
     public void Deactivate()
     {

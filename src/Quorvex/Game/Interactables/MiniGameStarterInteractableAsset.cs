@@ -10,6 +10,8 @@ public sealed class MiniGameStarterInteractableAsset : InteractableAsset
 {
     public MiniGame? Target { get; init; }
 
+    public override GameMode? ComingGameMode => Target?.GameModeOnBegin;
+
     public override void OnInteraction(GameState gameState)
     {
         // A starter without a target is reported by the data check; in play it is only a thing touched.

@@ -32,6 +32,11 @@ public sealed class AvoidQuestMiniGame : QuestMiniGame
     /// <summary>The reward: started when the time runs out without a failure.</summary>
     public TemporaryGameModeMiniGame? SuccessMiniGame { get; init; }
 
+    // Its reward may switch the mode.
+    protected override GameMode? GameModeLater(GameState state) => SuccessMiniGame?.GameModeOnBegin;
+
+    public override GameMode? GameModeOnBegin => SuccessMiniGame?.GameModeOnBegin;
+
     public override MiniGameGroup Group => MiniGameGroup.TopQuest;
 
     public override bool IsFinished => isFailed || pendingTime <= 0f;

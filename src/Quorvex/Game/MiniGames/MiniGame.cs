@@ -1,4 +1,6 @@
 using Quorvex.Engine.Data;
+using Quorvex.Engine.Rendering;
+using Quorvex.Game.Interactables;
 
 namespace Quorvex.Game.MiniGames;
 
@@ -12,6 +14,7 @@ public abstract class MiniGame : DataAsset
     public const string Folder = "minigames";
 
     private GameState? gameState;
+    private Texture? heldGround;
 
     /// <summary>The run this mini-game is active in; null while inactive.</summary>
     public GameState? GameState => gameState;
@@ -32,11 +35,23 @@ public abstract class MiniGame : DataAsset
 
     public abstract void Update();
 
+    /// <summary>The game mode this mini-game applies as it begins: a thing that starts it loads its ground ahead.</summary>
+    public virtual GameMode? GameModeOnBegin => null;
+
+    /// <summary>The game mode this mini-game may apply later while it runs, whose ground it holds until its end.</summary>
+    protected virtual GameMode? GameModeLater(GameState state) => null;
+
     public abstract void OnAttemptToOverrideMiniGameWithTheSameGroup(MiniGame miniGame);
 
     public void Begin(GameState state)
     {
         gameState = state;
+        if (GameModeLater(state)?.Background is { } ground)
+        {
+            heldGround = ground.Texture;
+            state.controller.Engine.Resources.Hold(heldGround);
+        }
+
         OnBegin();
     }
 
@@ -49,15 +64,27 @@ public abstract class MiniGame : DataAsset
         }
         finally
         {
+            LetGoGround();
             gameState = null;
         }
+    }
+
+    private void LetGoGround()
+    {
+        if (heldGround is not null && gameState is not null)
+            gameState.controller.Engine.Resources.LetGo(heldGround);
+        heldGround = null;
     }
 
     /// <summary>
     /// Unbinds a mini-game replaced by a newcomer of its group: it gets no end, but is no longer active,
     /// so that the asset does not stay bound to the run.
     /// </summary>
-    internal void Supersede() => gameState = null;
+    internal void Supersede()
+    {
+        LetGoGround();
+        gameState = null;
+    }
 
     protected abstract void OnBegin();
 

@@ -35,6 +35,11 @@ public sealed class TemporaryGameModeMiniGame : MiniGame
 
     public override MiniGameGroup Group => MiniGameGroup.GameModeChange;
 
+    public override GameMode? GameModeOnBegin => TargetGameMode;
+
+    // Its end goes back to the default mode.
+    protected override GameMode? GameModeLater(GameState state) => state.controller.DataManager.DefaultGameMode;
+
     public override bool OverrideByMiniGameWithTheSameGroup => true;
 
     public override bool IsFinished => pendingTime <= 0f;
