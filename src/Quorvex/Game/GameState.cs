@@ -437,6 +437,7 @@ public sealed class GameState : LoadedState, IGameViewListener
 
     private void ClearUI()
     {
+        Strata.Release();
         view.listener = null;
         view.LogPanel.Clear();
         view.PrompterPanel.ClearAndHide();

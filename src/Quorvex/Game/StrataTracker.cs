@@ -15,9 +15,16 @@ public sealed class StrataTracker
 {
     public const string Separator = " · ";
 
+    /// <summary>
+    /// How far above a stratum its ground starts loading: at the drill's top speed, 9 m/s, four seconds and
+    /// more, so the decoders have it ready and no frame waits for it at the switch.
+    /// </summary>
+    public const float LoadAheadDepth = 40f;
+
     private readonly GameState run;
     private readonly DepthStrata? strata;
     private int enteredIndex;
+    private Engine.Rendering.Texture? heldAhead;
 
     public StrataTracker(GameState run, DepthStrata? strata)
     {
@@ -41,10 +48,32 @@ public sealed class StrataTracker
     {
         if (strata is not { Strata.Count: > 0 } s)
             return;
+        HoldNextGround(s, depth);
         var index = s.IndexAt(depth);
         if (index <= enteredIndex || TemporaryModeRunning())
             return;
         Enter(index);
+    }
+
+    /// <summary>The run is over: a ground loaded ahead for a stratum not reached is let go.</summary>
+    public void Release()
+    {
+        if (heldAhead is null)
+            return;
+        run.controller.Engine.Resources.LetGo(heldAhead);
+        heldAhead = null;
+    }
+
+    private void HoldNextGround(DepthStrata s, float depth)
+    {
+        if (heldAhead is not null)
+            return;
+        var next = enteredIndex + 1;
+        if (next < s.Strata.Count && depth >= s.Strata[next].Depth - LoadAheadDepth && s.Strata[next].GameMode?.Background is { } ground)
+        {
+            heldAhead = ground.Texture;
+            run.controller.Engine.Resources.Hold(heldAhead);
+        }
     }
 
     /// <summary>A temporary game mode has ended: back to the stratum of the depth reached, announced if it is a new one.</summary>
@@ -65,6 +94,9 @@ public sealed class StrataTracker
         enteredIndex = index;
         var stratum = strata!.Strata[index];
         Apply(stratum.GameMode ?? run.controller.DataManager.DefaultGameMode);
+
+        // The background holds the ground it now shows; the hold taken ahead has done its work.
+        Release();
         run.view.PrompterPanel.QueuePrompt(FormatPrompt(Translator.Translate(stratum.NameKey), stratum.Depth, Translator.Translate(DistanceIndicator.UnitKey)));
     }
 

@@ -174,6 +174,34 @@ public sealed class TextureResidencyScenarioTests
     }
 
     [Fact]
+    public void A_stratum_s_ground_loads_as_the_drill_nears_it_and_the_one_left_above_goes_once_it_is_no_longer_drawn()
+    {
+        using var game = Quorvex.Tests.Game.MiniGames.MiniGameRun.NewGame();
+        var renderer = Renderer(game);
+        var run = Quorvex.Tests.Game.MiniGames.MiniGameRun.Start(game);
+        Quorvex.Tests.Game.MiniGames.MiniGameRun.StopGenerating(game);
+        var shale = game.Controller.DataManager.Strata!.Strata[1];
+        var locomotion = (Quorvex.Game.Locomotion)run.Locomotion!;
+        var background = game.Controller.GameManager.Background;
+
+        // Far above: only the ground drawn. Within the load-ahead: the next one too, before the switch.
+        locomotion.Depth = shale.Depth - Quorvex.Game.StrataTracker.LoadAheadDepth - 5f;
+        game.Step(2);
+        Assert.Equal(["backgrounds/DeepRock"], LoadedIn(game, "backgrounds/"));
+        locomotion.Depth = shale.Depth - Quorvex.Game.StrataTracker.LoadAheadDepth + 1f;
+        game.Step(2);
+        Assert.Equal(["backgrounds/DeepRock", "backgrounds/Shale"], LoadedIn(game, "backgrounds/"));
+
+        // Across: the shale fades in without a draw waiting, and the deep rock goes once the fade is over.
+        game.StepUntil(() => run.Depth >= shale.Depth, 3600, "the drill reached the shale");
+        game.StepUntil(() => !background.IsChangingSprite && background.PartOne.Sprite == shale.GameMode!.Background, 600, "the shale's ground");
+        game.Step(2);
+        Assert.Equal(["backgrounds/Shale"], LoadedIn(game, "backgrounds/"));
+        Assert.Equal(0, renderer.LoadsOnDraw);
+        Assert.Equal(0, game.Log.Exceptions);
+    }
+
+    [Fact]
     public void The_closed_curtain_covers_the_canvas_from_two_slices_a_third_of_its_width()
     {
         using var game = NewGame();
