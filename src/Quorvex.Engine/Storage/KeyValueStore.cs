@@ -12,7 +12,7 @@ namespace Quorvex.Engine.Storage;
 public sealed class KeyValueStore
 {
     public const string DefaultFileName = "settings.kv";
-    private const string Header = "# Quorvex settings";
+    private const string SettingsHeader = "# Quorvex settings";
 
     /// <summary>A settings file that is not text is renamed to its name, this and the time it was found.</summary>
     public const string DamagedSuffix = ".damaged-";
@@ -22,12 +22,18 @@ public sealed class KeyValueStore
 
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly EngineLog log;
+    private readonly string header;
+    private readonly string title;
 
     /// <param name="health">Where a failed write is reported (the data folder's); a store of its own when null.</param>
-    public KeyValueStore(string? path, EngineLog log, StorageHealth? health = null)
+    /// <param name="header">The comment line the file starts with; the settings' one when null.</param>
+    /// <param name="title">What the warnings call the file; "Settings file" when null.</param>
+    public KeyValueStore(string? path, EngineLog log, StorageHealth? health = null, string? header = null, string? title = null)
     {
+        this.title = title ?? "Settings file";
         FilePath = path;
         this.log = log;
+        this.header = header ?? SettingsHeader;
         Health = health ?? new StorageHealth { Log = log };
         Load();
     }
@@ -38,10 +44,23 @@ public sealed class KeyValueStore
     /// <summary>Null for a store kept only in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Where a file that was not text was moved when loading; null when none was.</summary>
+    public string? SetAsidePath { get; private set; }
+
     /// <summary>False after a write failed; the values stay in memory.</summary>
     public bool LastWriteSucceeded { get; private set; } = true;
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The keys that begin with the prefix, in ordinal order.</summary>
+    public IEnumerable<string> KeysStartingWith(string prefix)
+    {
+        foreach (var key in values.Keys)
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+                yield return key;
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -52,6 +71,23 @@ public sealed class KeyValueStore
             return;
         values[key] = value;
         Save();
+    }
+
+    /// <summary>Sets several keys with one write of the file, not one per key.</summary>
+    public void SetInts(IEnumerable<KeyValuePair<string, int>> pairs)
+    {
+        var changed = false;
+        foreach (var (key, value) in pairs)
+        {
+            ValidateKey(key);
+            if (values.TryGetValue(key, out var old) && old == value)
+                continue;
+            values[key] = value;
+            changed = true;
+        }
+
+        if (changed)
+            Save();
     }
 
     public void DeleteKey(string key)
@@ -83,7 +119,7 @@ public sealed class KeyValueStore
 
         if (bytes.Length > MaxFileBytes)
         {
-            log.Warning($"Settings file {FilePath} is more than {MaxFileBytes} bytes, more than settings can be; using defaults.");
+            log.Warning($"{title} {FilePath} is more than {MaxFileBytes} bytes, more than settings can be; using defaults.");
             return;
         }
 
@@ -117,7 +153,7 @@ public sealed class KeyValueStore
             if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
             {
                 if (++damaged <= MaxLineWarnings)
-                    log.Warning($"Settings file {FilePath}, line {i + 1}: not a setting (key=whole number); that line is skipped, the others are kept.");
+                    log.Warning($"{title} {FilePath}, line {i + 1}: not a setting (key=whole number); that line is skipped, the others are kept.");
                 continue;
             }
 
@@ -125,7 +161,7 @@ public sealed class KeyValueStore
         }
 
         if (damaged > MaxLineWarnings)
-            log.Warning($"Settings file {FilePath}: {damaged - MaxLineWarnings} more lines that are not settings are skipped.");
+            log.Warning($"{title} {FilePath}: {damaged - MaxLineWarnings} more lines that are not settings are skipped.");
     }
 
     /// <summary>Lines told one by one; a file of thousands of bad lines is not thousands of warnings.</summary>
@@ -153,11 +189,12 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Settings file {FilePath} is not text ({problem}) and could not be set aside ({e.Message}); using defaults, and the next change of a setting replaces it.");
+            log.Warning($"{title} {FilePath} is not text ({problem}) and could not be set aside ({e.Message}); using defaults, and the next change of a setting replaces it.");
             return;
         }
 
-        log.Warning($"Settings file {FilePath} is not text ({problem}); it is kept as {kept} and the defaults are used.");
+        SetAsidePath = kept;
+        log.Warning($"{title} {FilePath} is not text ({problem}); it is kept as {kept} and the defaults are used.");
     }
 
     private void Save()
@@ -171,7 +208,7 @@ public sealed class KeyValueStore
         }
 
         var text = new StringBuilder();
-        text.Append(Header).Append('\n');
+        text.Append(header).Append('\n');
         foreach (var pair in values)
             text.Append(pair.Key).Append('=').Append(pair.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
         try

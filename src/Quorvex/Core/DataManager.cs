@@ -1,4 +1,5 @@
 using Quorvex.Engine.Scene;
+using Quorvex.Game.Goals;
 using Quorvex.Game.Interactables;
 using Quorvex.Game.MiniGames;
 using Quorvex.Items;
@@ -29,13 +30,27 @@ public sealed class DataManager : Component, IMainManager
     /// <summary>Save files set aside in this process, until the menu has told the player.</summary>
     public SaveNotices Notices { get; } = new();
 
+    /// <summary>The designer's goals.</summary>
+    public GoalList GoalList { get; private set; } = null!;
+
+    /// <summary>Statistics, goals earned and daily bests; the one writer of the progress file in this process.</summary>
+    public ProgressStore Progress { get; private set; } = null!;
+
+    /// <summary>The goals against the statistics in <see cref="Progress"/>.</summary>
+    public GoalBook Goals { get; private set; } = null!;
+
     public void Prepare(MainController controller)
     {
         DrillComponentAssetProvider = Catalog.DrillComponentAssetProvider;
         CrystalProvider = Catalog.CrystalProvider;
         NonCrystalProvider = Catalog.NonCrystalProvider;
         WikiInteractableAssetProvider = Catalog.WikiInteractableAssetProvider;
+        Progress = ProgressStore.Open(controller.Engine);
+        Goals = new GoalBook(GoalList?.Goals ?? [], Progress, WikiInteractableAssetProvider);
+        if (Progress.SetAsidePath is { } kept)
+            Notices.AddProgressSetAside(Progress.Store.FilePath!, kept);
         MiniGameReport.For(controller);
         controller.ReportSections.Add(new ProfileReport(controller));
+        controller.ReportSections.Add(new ProgressReport(this));
     }
 }

@@ -59,7 +59,11 @@ public sealed class GameManager : Component, IMainManager
         RunSaved?.Invoke(run);
     }
 
-    internal void NotifyInteraction(InteractableAsset asset) => Report.OnInteraction(asset);
+    internal void NotifyInteraction(InteractableAsset asset)
+    {
+        Report.OnInteraction(asset);
+        CurrentRun?.Tally.Meet(asset.Name);
+    }
 
     private T Require<T>() where T : class =>
         GameObject.GetComponentInChildren<T>(includeInactive: true)

@@ -30,7 +30,7 @@ public sealed class QuorvexApplication : IGameApplication
 
     public string? StateName => Game.Controller is null ? null : Game.StateName;
 
-    public IReadOnlyList<string> DataFiles { get; } = [Items.Player.LocalFilePath];
+    public IReadOnlyList<string> DataFiles { get; } = [Items.Player.LocalFilePath, Persistent.ProgressStore.FileName];
 
     public void WaitForBackgroundStart() => Warmup?.Join();
 

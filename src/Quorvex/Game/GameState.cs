@@ -1,6 +1,7 @@
 using System.Collections;
 using Quorvex.Audio;
 using Quorvex.Core;
+using Quorvex.Game.Goals;
 using Quorvex.Game.Interactables;
 using Quorvex.Game.MiniGames;
 using Quorvex.Items;
@@ -40,6 +41,7 @@ public sealed class GameState : LoadedState, IGameViewListener
     private int usedResourceRevives;
     private int usedAdsRevives;
     private bool progressSaved;
+    private readonly List<GoalDefinition> goalsEarned = [];
 
     public GameState(MainController controller)
         : base(controller)
@@ -99,6 +101,12 @@ public sealed class GameState : LoadedState, IGameViewListener
     public int UsedAdsRevives => usedAdsRevives;
 
     public EndReason EndedBy { get; set; }
+
+    /// <summary>What this run adds to the statistics and goals.</summary>
+    public RunTally Tally { get; } = new();
+
+    /// <summary>Goals this run earned while it was played, in the order they were earned.</summary>
+    public IReadOnlyList<GoalDefinition> GoalsEarned => goalsEarned;
 
     public Engine.RandomSource Random => controller.Engine.Random;
 
@@ -225,7 +233,9 @@ public sealed class GameState : LoadedState, IGameViewListener
         game.PickablesController.OfferSightedTips(this);
         game.ObstaclesController.OfferSightedTips(this);
         view.InfoPanel.Distance = locomotion.Depth;
+        Tally.Advance(dt, locomotion.Depth);
         CheckNewRecord();
+        CheckGoals();
         if (currentHealth <= 0f)
         {
             game.Report.OnDeath(this);
@@ -248,6 +258,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         {
             view.Feedback?.Hit(-change);
             Game.Report.OnHit(this);
+            Tally.Hit();
         }
         else if (change > 0f)
             view.Feedback?.Heal(change);
@@ -363,6 +374,7 @@ public sealed class GameState : LoadedState, IGameViewListener
             usedResourceRevives++;
         else
             usedAdsRevives++;
+        Tally.Revived();
         ChangeHealth(MaxHealth);
         Game.Drill.Armor.StartArmorMiniGame(this);
     }
@@ -398,12 +410,55 @@ public sealed class GameState : LoadedState, IGameViewListener
     /// <summary>The run passed the record it began with.</summary>
     public bool NewRecordShown => newRecordShown;
 
+    // Goals reached in play are told at once, each with its reward put into the run's loot.
+    private void CheckGoals()
+    {
+        var data = controller.DataManager;
+        Tally.Crystals = CountLootCrystals(data.CrystalProvider);
+        var before = goalsEarned.Count;
+        data.Goals.CheckEarned(Tally, DateTime.UtcNow, goalsEarned);
+        for (var i = before; i < goalsEarned.Count; i++)
+        {
+            var goal = goalsEarned[i];
+            AddGoalReward(goal);
+            view.PrompterPanel.QueuePrompt(Translator.Translate("sui.GoalEarned", Translator.Translate(goal.NameKey)));
+            controller.AudioManager.PlaySound(AudioClipName.Goal);
+        }
+    }
+
+    private int CountLootCrystals(CrystalProvider crystals)
+    {
+        var n = 0;
+        for (var i = 0; i < crystals.AssetsCount; i++)
+            n += loot.crystals[crystals[i]];
+        return n;
+    }
+
+    private void AddGoalReward(GoalDefinition goal)
+    {
+        var nonCrystals = controller.DataManager.NonCrystalProvider;
+        if (goal.RewardDust > 0)
+            loot.nonCrystals.Add(nonCrystals.CrystalDust, goal.RewardDust);
+        if (goal.RewardAlloy > 0)
+            loot.nonCrystals.Add(nonCrystals.ReviveAlloy, goal.RewardAlloy);
+    }
+
     private void SaveProgressToPlayer()
     {
+        // The run joins the statistics first: goals that count whole runs are earned with it, their rewards
+        // going into the loot the profile receives.
+        var data = controller.DataManager;
+        Tally.Crystals = CountLootCrystals(data.CrystalProvider);
+        data.Goals.RecordRun(Tally, loot, data.CrystalProvider);
+        var before = goalsEarned.Count;
+        data.Goals.CheckEarned(null, DateTime.UtcNow, goalsEarned);
+        for (var i = before; i < goalsEarned.Count; i++)
+            AddGoalReward(goalsEarned[i]);
         var player = LoadPlayer();
         player.UpdateRecordIfBeaten(Depth);
         loot.AddToPlayer(player);
         player.Save(controller.Engine.Data);
+        data.Progress.Save();
         progressSaved = true;
     }
 

@@ -245,7 +245,7 @@ public sealed class MenuState : LoadedState, IMenuViewListener
     }
 
     internal string SaveNoticeText(SaveNotice notice) => notice.KeptPath is { } kept
-        ? Translator.Translate("stm.SaveDamaged", PathLines(kept))
+        ? Translator.Translate(notice.IsProgressFile ? "stm.ProgressDamaged" : "stm.SaveDamaged", PathLines(kept))
         : Translator.Translate("stm.SaveDamagedNotMoved", PathLines(notice.OriginalPath));
 
     private static string ReasonText(UnreadableReason reason) => Translator.Translate(reason switch

@@ -63,6 +63,19 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Several_keys_set_together_are_written_under_the_stores_own_header_and_read_back()
+    {
+        var path = Path.Combine(dir, "progress.kv");
+        var store = new KeyValueStore(path, log, header: "# Quorvex progress");
+        store.SetInts([new("met.Rock", 1), new("met.Turbo", 1), new("met.Amber", 1)]);
+
+        Assert.Equal(["# Quorvex progress", "met.Amber=1", "met.Rock=1", "met.Turbo=1"], File.ReadAllLines(path));
+        var reopened = new KeyValueStore(path, log);
+        Assert.Equal(1, reopened.GetInt("met.Turbo"));
+        Assert.Throws<ArgumentException>(() => store.SetInts([new("bad=key", 1)]));
+    }
+
+    [Fact]
     public void A_file_of_many_damaged_lines_names_the_first_ones_and_counts_the_rest()
     {
         File.WriteAllText(FilePath, "Sound=1\n" + string.Concat(Enumerable.Repeat("not a setting\n", 500)));

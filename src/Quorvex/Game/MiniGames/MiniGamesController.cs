@@ -129,6 +129,7 @@ public sealed class MiniGamesController
             miniGames[i] = miniGames[i + 1];
         miniGames[--miniGamesCount] = null;
         report?.OnEnd(m, m.Completed);
+        gameState.Tally.MiniGameEnded(m.GetType().Name, m.Completed);
         m.End(false);
     }
 
