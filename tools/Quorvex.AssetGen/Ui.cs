@@ -13,7 +13,7 @@ public static class Ui
     [
         "Player", "Crystals", "Inventory", "Production", "Encyclopaedia", "Credits", "Start", "Music", "Sound",
         "Pause", "Continue", "Menu", "Tips", "Help", "Close", "PlayAgain", "AdRevive", "ResourceRevive",
-        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings",
+        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings", "Goals",
     ];
 
     public static void Generate(Output o)
@@ -238,6 +238,17 @@ public static class Ui
 
             case "Credits":
                 return Gfx.Poly(Gfx.Star(64, 68, 48, 20, 5, -90));
+            case "Goals":
+                {
+                    // A medal: two ribbon tails above a disc with a star cut out of it.
+                    using var left = Gfx.Poly([new(34, 12), new(56, 12), new(70, 56), new(50, 62)]);
+                    using var right = Gfx.Poly([new(72, 12), new(94, 12), new(78, 62), new(58, 56)]);
+                    using var disc = Circle(64, 80, 34);
+                    using var star = Gfx.Poly(Gfx.Star(64, 81, 20, 8, 5, -90));
+                    using var ribbon = Union(left, right, disc);
+                    return Minus(ribbon, star);
+                }
+
             case "Start":
                 return Gfx.Smooth([new(36, 22), new(36, 22), new(108, 64), new(108, 64), new(36, 106), new(36, 106)]);
             case "Continue":

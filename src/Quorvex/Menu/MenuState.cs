@@ -144,6 +144,8 @@ public sealed class MenuState : LoadedState, IMenuViewListener
 
     public void OnCreditsClick() => OpenPanel(new CreditsPanelController(this));
 
+    public void OnGoalsClick() => OpenPanel(new GoalsPanelController(this));
+
     public void OnSettingsClick() => OpenPanel(new SettingsPanelController(this));
 
     public void OnMusicClick()

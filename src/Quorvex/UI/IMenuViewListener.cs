@@ -16,6 +16,8 @@ public interface IMenuViewListener
 
     void OnCreditsClick();
 
+    void OnGoalsClick();
+
     void OnMusicClick();
 
     void OnSoundClick();

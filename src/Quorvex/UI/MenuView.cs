@@ -19,6 +19,7 @@ public sealed class MenuView : View
     public Button? ProductionButton { get; private set; }
     public Button? WikiButton { get; private set; }
     public Button? CreditsButton { get; private set; }
+    public Button? GoalsButton { get; private set; }
     public Button? MusicButton { get; private set; }
     public Button? SoundButton { get; private set; }
     public Button? SettingsButton { get; private set; }
@@ -61,6 +62,7 @@ public sealed class MenuView : View
         ProductionButton?.AddListener(OnProductionClick);
         WikiButton?.AddListener(OnWikiClick);
         CreditsButton?.AddListener(OnCreditsClick);
+        GoalsButton?.AddListener(OnGoalsClick);
         MusicButton?.AddListener(OnMusicClick);
         SoundButton?.AddListener(OnSoundClick);
         SettingsButton?.AddListener(OnSettingsClick);
@@ -93,6 +95,8 @@ public sealed class MenuView : View
     public void OnWikiClick() => listener?.OnWikiClick();
 
     public void OnCreditsClick() => listener?.OnCreditsClick();
+
+    public void OnGoalsClick() => listener?.OnGoalsClick();
 
     public void OnMusicClick() => listener?.OnMusicClick();
 
