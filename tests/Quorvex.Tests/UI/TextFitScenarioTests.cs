@@ -3,6 +3,7 @@ using Quorvex.Engine.Scene;
 using Quorvex.Engine.UI;
 using Quorvex.Game;
 using Quorvex.Localization;
+using Quorvex.Menu;
 using Quorvex.Tests.Localization;
 using Quorvex.Tests.Scenario;
 
@@ -49,6 +50,29 @@ public sealed class TextFitScenarioTests
             game.Step(2);
         }
 
+        // The goals with a goal told on touch, and the statistics reached from them.
+        game.Click("GoalsButton");
+        game.Step(2);
+        CheckVisible(game, "goals", faults);
+        game.Click(Frame + "Content/GoalsPanel/Grid/Content/Element0");
+        game.Step(2);
+        CheckVisible(game, "goal told", faults);
+        game.ClickButton(game.Controller.UIManager.MenuView.UtilityPanel.HelpCloseButton);
+        game.Click("StatisticsButton");
+        game.Step(2);
+        CheckVisible(game, "statistics", faults);
+        while (game.Controller.UIManager.MenuView.UtilityPanel.IsVisible)
+        {
+            game.Click(Frame + "CloseButton");
+            game.Step(2);
+        }
+
+        // Every goal as the touch tells it, and as the prompter announces it in a run.
+        var book = game.Controller.DataManager.Goals;
+        foreach (var goal in book.Goals)
+            CheckText(game, game.Controller.UIManager.MenuView.UtilityPanel.HelpPanelContentLabel!, GoalsPanelController.Describe(book, goal), goal.Id + " (told)", faults);
+        CheckText(game, game.Controller.UIManager.MenuView.UtilityPanel.TitleLabel!, Translator.Translate("sui.Goals") + "  21/21", "goals title", faults);
+
         // The inventory's first component in the inspector.
         game.Click("InventoryButton");
         game.Click(Frame + "Content/InventoryPanel/Grid/Content/Element0");
@@ -86,6 +110,8 @@ public sealed class TextFitScenarioTests
         foreach (var key in table.Keys.Where(k => k.StartsWith("tip.", StringComparison.Ordinal)))
             CheckText(game, view.TipPanel.Content, table[key], key, faults);
         game.ClickButton(view.TipPanel.ContinueButton);
+        foreach (var goal in game.Controller.DataManager.Goals.Goals)
+            CheckText(game, view.PrompterPanel.Content, Translator.Translate("sui.GoalEarned", Translator.Translate(goal.NameKey)), goal.Id + " (prompter)", faults);
 
         var prompter = view.PrompterPanel.Content;
         foreach (var key in table.Keys.Where(k => k.StartsWith("ita.", StringComparison.Ordinal)))
