@@ -13,7 +13,7 @@ public static class Ui
     [
         "Player", "Crystals", "Inventory", "Production", "Encyclopaedia", "Credits", "Start", "Music", "Sound",
         "Pause", "Continue", "Menu", "Tips", "Help", "Close", "PlayAgain", "AdRevive", "ResourceRevive",
-        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings", "Goals",
+        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings", "Goals", "Daily",
     ];
 
     public static void Generate(Output o)
@@ -238,6 +238,29 @@ public static class Ui
 
             case "Credits":
                 return Gfx.Poly(Gfx.Star(64, 68, 48, 20, 5, -90));
+            case "Daily":
+                {
+                    // A calendar leaf: two rings on top and a grid of day holes, one of them marked.
+                    using var leaf = Gfx.RoundRect(18, 26, 92, 84, 12);
+                    using var ringL = Gfx.RoundRect(36, 12, 14, 28, 6);
+                    using var ringR = Gfx.RoundRect(78, 12, 14, 28, 6);
+                    using var band = Gfx.RoundRect(26, 44, 76, 8, 3);
+                    using var body = Union(leaf, ringL, ringR);
+                    using var cut = Minus(body, band);
+                    using var holes = new SKPath();
+                    for (var row = 0; row < 2; row++)
+                    {
+                        for (var col = 0; col < 3; col++)
+                        {
+                            if (row == 1 && col == 2)
+                                continue;
+                            holes.AddRoundRect(new SKRect(30 + (col * 26), 60 + (row * 22), 46 + (col * 26), 74 + (row * 22)), 3, 3);
+                        }
+                    }
+
+                    return Minus(cut, holes);
+                }
+
             case "Goals":
                 {
                     // A medal: two ribbon tails above a disc with a star cut out of it.

@@ -51,6 +51,6 @@ public sealed class DataManager : Component, IMainManager
             Notices.AddProgressSetAside(Progress.Store.FilePath!, kept);
         MiniGameReport.For(controller);
         controller.ReportSections.Add(new ProfileReport(controller));
-        controller.ReportSections.Add(new ProgressReport(this));
+        controller.ReportSections.Add(new ProgressReport(this, controller));
     }
 }

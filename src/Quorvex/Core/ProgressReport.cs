@@ -6,15 +6,17 @@ namespace Quorvex.Core;
 
 /// <summary>
 /// The exit report's "progress": the goals earned with the time each was earned, every statistic, and
-/// today's daily best (null when none).
+/// the daily best of today (or of the command line's daily date; null when none).
 /// </summary>
 public sealed class ProgressReport : IReportSection
 {
     private readonly DataManager data;
+    private readonly MainController controller;
 
-    public ProgressReport(DataManager data)
+    public ProgressReport(DataManager data, MainController controller)
     {
         this.data = data;
+        this.controller = controller;
     }
 
     public void Write(Utf8JsonWriter writer)
@@ -39,7 +41,7 @@ public sealed class ProgressReport : IReportSection
         foreach (var key in store.Store.KeysStartingWith(ProgressStore.StatPrefix))
             writer.WriteNumber(key[ProgressStore.StatPrefix.Length..], store.Get(key));
         writer.WriteEndObject();
-        var today = ProgressStore.DailyKey(DateOnly.FromDateTime(DateTime.UtcNow));
+        var today = ProgressStore.DailyKey(controller.DailyDate);
         if (store.Has(today))
             writer.WriteNumber("dailyBest", store.Get(today));
         else

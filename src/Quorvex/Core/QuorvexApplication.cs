@@ -54,6 +54,12 @@ public sealed class QuorvexApplication : IGameApplication
 
         Game.Start(engine);
         Warmup = StartupWarmup.Start(Game.Controller.DataManager.Catalog);
+        if (options.Daily is { } daily)
+        {
+            Game.Controller.DailyDateOverride = daily;
+            Game.Controller.StartDailyAtFirstMenu = true;
+        }
+
         if (options.Autoplay)
             Autoplay.AutoplayPlayer.Attach(Game, options.AutoplayLazy ? 2 : 1);
         AfterStart?.Invoke(Game, options);

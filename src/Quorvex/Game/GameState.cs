@@ -43,9 +43,11 @@ public sealed class GameState : LoadedState, IGameViewListener
     private bool progressSaved;
     private readonly List<GoalDefinition> goalsEarned = [];
 
-    public GameState(MainController controller)
+    /// <param name="daily">The date of a daily dig: its world comes from the date alone.</param>
+    public GameState(MainController controller, DateOnly? daily = null)
         : base(controller)
     {
+        Daily = daily;
         view = controller.UIManager.GameView;
         miniGames = new MiniGamesController(this);
         loot = new GameLoot();
@@ -102,6 +104,12 @@ public sealed class GameState : LoadedState, IGameViewListener
 
     public EndReason EndedBy { get; set; }
 
+    /// <summary>The date of the daily dig this run is, or null for an ordinary run.</summary>
+    public DateOnly? Daily { get; }
+
+    /// <summary>The random seed of a date's daily dig: the same for every player and process that day.</summary>
+    public static int DailySeed(DateOnly date) => unchecked((int)((uint)date.DayNumber * 2654435761u)) & int.MaxValue;
+
     /// <summary>What this run adds to the statistics and goals.</summary>
     public RunTally Tally { get; } = new();
 
@@ -125,6 +133,8 @@ public sealed class GameState : LoadedState, IGameViewListener
     public override IEnumerator OnLoadingStart()
     {
         yield return null;
+        if (Daily is { } date)
+            controller.Engine.Random.Reseed(DailySeed(date));
         controller.AudioManager.SetGameMusic();
         LoadAndApplyPlayer();
         Game.DrillTrail.SetActive(true);
@@ -450,6 +460,8 @@ public sealed class GameState : LoadedState, IGameViewListener
         var data = controller.DataManager;
         Tally.Crystals = CountLootCrystals(data.CrystalProvider);
         data.Goals.RecordRun(Tally, loot, data.CrystalProvider);
+        if (Daily is { } day)
+            data.Progress.Max(ProgressStore.DailyKey(day), (int)Math.Min(Depth, ProgressStore.MaxDepthMetres));
         var before = goalsEarned.Count;
         data.Goals.CheckEarned(null, DateTime.UtcNow, goalsEarned);
         for (var i = before; i < goalsEarned.Count; i++)

@@ -114,6 +114,12 @@ public sealed class MenuState : LoadedState, IMenuViewListener
 
     public override void Update()
     {
+        // The command line's daily dig starts once the first menu is in place, as its button would.
+        if (controller.StartDailyAtFirstMenu && !controller.IsChangingState && view.listener is not null)
+        {
+            controller.StartDailyAtFirstMenu = false;
+            StartDaily();
+        }
     }
 
     /// <summary>The drill behind the menu shows the equipped components.</summary>
@@ -164,6 +170,15 @@ public sealed class MenuState : LoadedState, IMenuViewListener
 
         // After the switch: heard only when sounds were just turned on.
         audio.PlaySound(AudioClipName.Button);
+    }
+
+    public void OnDailyClick() => OpenPanel(new DailyPanelController(this));
+
+    /// <summary>Starts the daily dig of the controller's date.</summary>
+    public void StartDaily()
+    {
+        controller.ChangeState(new GameState(controller, controller.DailyDate));
+        controller.AudioManager.PlaySound(AudioClipName.Button);
     }
 
     public void OnStartClick()

@@ -18,6 +18,8 @@ public interface IMenuViewListener
 
     void OnGoalsClick();
 
+    void OnDailyClick();
+
     void OnMusicClick();
 
     void OnSoundClick();

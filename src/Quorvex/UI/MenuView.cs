@@ -20,6 +20,7 @@ public sealed class MenuView : View
     public Button? WikiButton { get; private set; }
     public Button? CreditsButton { get; private set; }
     public Button? GoalsButton { get; private set; }
+    public Button? DailyButton { get; private set; }
     public Button? MusicButton { get; private set; }
     public Button? SoundButton { get; private set; }
     public Button? SettingsButton { get; private set; }
@@ -63,6 +64,7 @@ public sealed class MenuView : View
         WikiButton?.AddListener(OnWikiClick);
         CreditsButton?.AddListener(OnCreditsClick);
         GoalsButton?.AddListener(OnGoalsClick);
+        DailyButton?.AddListener(OnDailyClick);
         MusicButton?.AddListener(OnMusicClick);
         SoundButton?.AddListener(OnSoundClick);
         SettingsButton?.AddListener(OnSettingsClick);
@@ -97,6 +99,8 @@ public sealed class MenuView : View
     public void OnCreditsClick() => listener?.OnCreditsClick();
 
     public void OnGoalsClick() => listener?.OnGoalsClick();
+
+    public void OnDailyClick() => listener?.OnDailyClick();
 
     public void OnMusicClick() => listener?.OnMusicClick();
 

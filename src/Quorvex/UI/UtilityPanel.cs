@@ -22,6 +22,7 @@ public sealed class UtilityPanel : View
     public CreditsPanel CreditsPanel { get; private set; } = null!;
     public GoalsPanel GoalsPanel { get; private set; } = null!;
     public StatisticsPanel StatisticsPanel { get; private set; } = null!;
+    public DailyPanel DailyPanel { get; private set; } = null!;
     public SettingsPanel SettingsPanel { get; private set; } = null!;
 
     public string Title

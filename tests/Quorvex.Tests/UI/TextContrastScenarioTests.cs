@@ -106,6 +106,10 @@ public sealed class TextContrastScenarioTests
         Settle(game);
         Check(game, "statistics", faults, shortIcons: shortIcons);
         CloseAll(game);
+        game.Click("DailyButton");
+        Settle(game);
+        Check(game, "daily dig", faults, shortIcons: shortIcons);
+        CloseAll(game);
 
         game.Click("PlayerButton");
         game.Click(Frame + "Content/PlayerPanel/EngineSlot");

@@ -67,6 +67,16 @@ public sealed class TextFitScenarioTests
             game.Step(2);
         }
 
+        // The daily dig's seven days, each as long as a day's line can be.
+        game.Click("DailyButton");
+        game.Step(2);
+        CheckVisible(game, "daily", faults);
+        var day = game.Controller.UIManager.MenuView.UtilityPanel.DailyPanel.Days.Elements[0].TextLabel!;
+        CheckText(game, day, Translator.Translate("sui.DailyLine", "2027-12-31", Translator.Translate("sui.DailyNone")), "daily not dug", faults);
+        CheckText(game, day, Translator.Translate("sui.DailyLine", "2027-12-31", "16777.00 km"), "daily deepest", faults);
+        game.Click(Frame + "CloseButton");
+        game.Step(2);
+
         // Every goal as the touch tells it, and as the prompter announces it in a run.
         var book = game.Controller.DataManager.Goals;
         foreach (var goal in book.Goals)
