@@ -112,4 +112,43 @@ public sealed class ProgressFileScenarioTests : IDisposable
         game.WaitForState(nameof(MenuState));
         Assert.Contains("stat.runs=1", File.ReadAllLines(ProgressPath));
     }
+
+    [Fact]
+    public void A_component_produced_counts_and_earns_its_tiers_goal_with_the_sound_and_the_reward_in_the_profile()
+    {
+        using var menu = new Menu.MenuScreen(PauseRun.NewGame(dataDir: dir));
+        var kind = menu.Catalog.DrillComponentAssetProvider.FindAsset("titan_piston")!;
+        var recipe = kind.Recipe;
+        foreach (var crystal in new[] { recipe.A!, recipe.B!, recipe.C! })
+            menu.Player.Crystals.Add(crystal, 25);
+        var dust = menu.Catalog.NonCrystalProvider.CrystalDust;
+        var dustBefore = menu.Player.NonCrystals[dust];
+        var sounds = PauseRun.SoundsNamed(menu.Game, "Goal");
+
+        menu.Click("ProductionButton");
+        var crystals = menu.Catalog.CrystalProvider;
+        foreach (var (slot, crystal) in new[] { ("IngredientLeft", recipe.A!), ("IngredientCenter", recipe.B!), ("IngredientRigth", recipe.C!) })
+        {
+            menu.Click(Menu.MenuScreen.Content + "ProductionPanel/" + slot);
+            var index = 0;
+            while (!ReferenceEquals(crystals[index], crystal))
+                index++;
+            menu.Click(Menu.MenuScreen.Picker + index);
+        }
+
+        menu.Click(Menu.MenuScreen.Content + "ProductionPanel/ProduceButton");
+        menu.Click(Menu.MenuScreen.Confirm);
+
+        var produced = menu.Player.GetInventoryItem(menu.Player.CurrentInventorySize - 1);
+        var tier = produced.EvaluateTierKey()["tier.".Length..];
+        var book = menu.Game.Controller.DataManager.Goals;
+        var goal = book.Goals.Single(g => g.Kind == Quorvex.Game.Goals.GoalKind.ComponentTier && g.Subject == tier);
+        var lines = File.ReadAllLines(ProgressPath);
+        Assert.Contains("stat.produced=1", lines);
+        Assert.Contains("stat.produced." + tier + "=1", lines);
+        Assert.Contains(lines, l => l.StartsWith(goal.StoreKey + "=", StringComparison.Ordinal));
+        Assert.Equal(sounds + 1, PauseRun.SoundsNamed(menu.Game, "Goal"));
+        var saved = Quorvex.Items.Player.LoadOrCreatePlayer(menu.Game.Engine.Data, menu.Catalog, new SaveNotices(), menu.Game.Log);
+        Assert.Equal(dustBefore + goal.RewardDust, saved.NonCrystals[dust]);
+    }
 }
