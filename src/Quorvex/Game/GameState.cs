@@ -420,7 +420,8 @@ public sealed class GameState : LoadedState, IGameViewListener
     /// <summary>The run passed the record it began with.</summary>
     public bool NewRecordShown => newRecordShown;
 
-    // Goals reached in play are told at once, each with its reward put into the run's loot.
+    // Goals reached in play are told at once; their rewards go to the profile with the run's progress, so the
+    // loot shows only what the drill picked up.
     private void CheckGoals()
     {
         var data = controller.DataManager;
@@ -430,7 +431,6 @@ public sealed class GameState : LoadedState, IGameViewListener
         for (var i = before; i < goalsEarned.Count; i++)
         {
             var goal = goalsEarned[i];
-            AddGoalReward(goal);
             view.PrompterPanel.QueuePrompt(Translator.Translate("sui.GoalEarned", Translator.Translate(goal.NameKey)));
             controller.AudioManager.PlaySound(AudioClipName.Goal);
         }
@@ -444,31 +444,30 @@ public sealed class GameState : LoadedState, IGameViewListener
         return n;
     }
 
-    private void AddGoalReward(GoalDefinition goal)
+    private void AddGoalReward(GoalDefinition goal, Player player)
     {
         var nonCrystals = controller.DataManager.NonCrystalProvider;
         if (goal.RewardDust > 0)
-            loot.nonCrystals.Add(nonCrystals.CrystalDust, goal.RewardDust);
+            player.NonCrystals.Add(nonCrystals.CrystalDust, goal.RewardDust);
         if (goal.RewardAlloy > 0)
-            loot.nonCrystals.Add(nonCrystals.ReviveAlloy, goal.RewardAlloy);
+            player.NonCrystals.Add(nonCrystals.ReviveAlloy, goal.RewardAlloy);
     }
 
     private void SaveProgressToPlayer()
     {
-        // The run joins the statistics first: goals that count whole runs are earned with it, their rewards
-        // going into the loot the profile receives.
+        // The run joins the statistics first: goals that count whole runs are earned with it; the profile then
+        // receives the loot and the rewards of every goal the run earned.
         var data = controller.DataManager;
         Tally.Crystals = CountLootCrystals(data.CrystalProvider);
         data.Goals.RecordRun(Tally, loot, data.CrystalProvider);
         if (Daily is { } day)
             data.Progress.Max(ProgressStore.DailyKey(day), (int)Math.Min(Depth, ProgressStore.MaxDepthMetres));
-        var before = goalsEarned.Count;
         data.Goals.CheckEarned(null, DateTime.UtcNow, goalsEarned);
-        for (var i = before; i < goalsEarned.Count; i++)
-            AddGoalReward(goalsEarned[i]);
         var player = LoadPlayer();
         player.UpdateRecordIfBeaten(Depth);
         loot.AddToPlayer(player);
+        foreach (var goal in goalsEarned)
+            AddGoalReward(goal, player);
         player.Save(controller.Engine.Data);
         data.Progress.Save();
         progressSaved = true;

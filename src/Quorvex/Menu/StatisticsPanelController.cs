@@ -34,9 +34,11 @@ public sealed class StatisticsPanelController : UtilityPanelController
             Translator.Translate("sts.PlayTime", Duration(s.Get(GoalBook.PlaySeconds))),
             Translator.Translate("sts.TotalDepth", Depth(s.Get(GoalBook.TotalDepth))),
             s.Get(GoalBook.BestDepth) > 0
-                ? Translator.Translate("sts.BestRun", Depth(s.Get(GoalBook.BestDepth)), Duration(s.Get(GoalBook.BestDepthSeconds)), Count(s.Get(GoalBook.BestDepthLoot)))
+                ? Translator.Translate("sts.BestRun", Depth(s.Get(GoalBook.BestDepth)))
                 : Translator.Translate("sts.NoBestRun"),
-            Translator.Translate("sts.Quests", Count(QuestCount(s, GoalBook.WonPrefix)), Count(QuestCount(s, GoalBook.LostPrefix))),
+            s.Get(GoalBook.BestDepth) > 0 ? Translator.Translate("sts.BestRunLoot", Duration(s.Get(GoalBook.BestDepthSeconds)), Count(s.Get(GoalBook.BestDepthLoot))) : "",
+            Translator.Translate("sts.QuestsWon", Count(QuestCount(s, GoalBook.WonPrefix))),
+            Translator.Translate("sts.QuestsLost", Count(QuestCount(s, GoalBook.LostPrefix))),
             Translator.Translate("sts.Revives", Count(s.Get(GoalBook.Revives))),
             Translator.Translate("sts.Produced", Count(s.Get(GoalBook.Produced))),
             Translator.Translate("sts.Goals", Count(book.EarnedCount()), Count(book.Goals.Count)),
@@ -59,6 +61,8 @@ public sealed class StatisticsPanelController : UtilityPanelController
         lines.ResetElements();
         foreach (var line in Lines(mainController.DataManager.Goals, mainController.DataManager.CrystalProvider))
         {
+            if (line.Length == 0)
+                continue;
             lines.StartCreatingLine();
             lines.AppendLine(line);
             lines.FinishCreatingLine();

@@ -40,12 +40,14 @@ public sealed class ProgressFileScenarioTests : IDisposable
             Assert.Contains(pocket, run.GoalsEarned);
             Assert.Equal(sounds + 1, PauseRun.SoundsNamed(game, "Goal"));
 
-            // Its reward goes with the run's loot.
-            Assert.Equal(pocket.RewardDust, run.loot.nonCrystals[game.Controller.DataManager.NonCrystalProvider.CrystalDust]);
-
             game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
             game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
             game.WaitForState(nameof(MenuState));
+
+            // Its reward goes to the profile with the run's loot, not into what the run shows it picked up.
+            var dust = game.Controller.DataManager.NonCrystalProvider.CrystalDust;
+            var profile = ((MenuState)game.Controller.CurrentState!).Player!;
+            Assert.Equal(run.loot.nonCrystals[dust] + pocket.RewardDust + StarterDust(game), profile.NonCrystals[dust]);
         }
 
         using (var game = PauseRun.NewGame(dataDir: dir))
@@ -151,4 +153,7 @@ public sealed class ProgressFileScenarioTests : IDisposable
         var saved = Quorvex.Items.Player.LoadOrCreatePlayer(menu.Game.Engine.Data, menu.Catalog, new SaveNotices(), menu.Game.Log);
         Assert.Equal(dustBefore + goal.RewardDust, saved.NonCrystals[dust]);
     }
+
+    private static int StarterDust(GameHarness game) =>
+        Quorvex.Items.Player.CreatePlayer(game.Controller.DataManager.Catalog).NonCrystals[game.Controller.DataManager.NonCrystalProvider.CrystalDust];
 }

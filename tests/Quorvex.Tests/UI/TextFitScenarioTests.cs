@@ -67,6 +67,18 @@ public sealed class TextFitScenarioTests
             game.Step(2);
         }
 
+        // The statistics as long as a lifetime of play makes them: 99,999 of each count, 99 hours, the deepest depth.
+        var store = game.Controller.DataManager.Progress;
+        foreach (var key in new[] { "stat.runs", "stat.playSeconds", "stat.totalDepth", "stat.bestDepth", "stat.bestDepthSeconds", "stat.bestDepthLoot", "stat.revives", "stat.produced", "stat.won.CollectQuestMiniGame", "stat.lost.AvoidQuestMiniGame", "stat.crystal.Aquamarine" })
+            store.Set(key, key.EndsWith("Depth", StringComparison.Ordinal) ? Quorvex.Persistent.ProgressStore.MaxDepthMetres : key.EndsWith("Seconds", StringComparison.Ordinal) ? 359_999 : 99_999);
+        game.Click("GoalsButton");
+        game.Click("StatisticsButton");
+        game.Step(2);
+        CheckVisible(game, "statistics at their largest", faults);
+        game.Click(Frame + "CloseButton");
+        game.Click(Frame + "CloseButton");
+        game.Step(2);
+
         // The daily dig's seven days, each as long as a day's line can be.
         game.Click("DailyButton");
         game.Step(2);

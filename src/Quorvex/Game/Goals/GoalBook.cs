@@ -88,8 +88,10 @@ public sealed class GoalBook
     /// <summary>Marks every goal newly reached as earned, and adds each to the list (nothing allocated when none is).</summary>
     public void CheckEarned(RunTally? run, DateTime nowUtc, List<GoalDefinition> earned)
     {
-        foreach (var goal in Goals)
+        // By index: checked every frame of a run, and an interface's enumerator would be an allocation each time.
+        for (var i = 0; i < Goals.Count; i++)
         {
+            var goal = Goals[i];
             if (store.Has(goal.StoreKey) || Progress(goal, run) < TargetOf(goal))
                 continue;
             store.MarkEarned(goal.Id, nowUtc);
