@@ -8,7 +8,7 @@ public static class Sounds
     public static readonly string[] Names =
     [
         "Button", "Popup", "Panel", "Select", "Equip", "GenericInteraction", "Crystal", "Heal", "Damage", "Stuck",
-        "Portal", "Boost", "Quest", "Rock", "ShortCircuit", "Dodge", "Fog", "GameEnd", "Block", "NewRecord",
+        "Portal", "Boost", "Quest", "Rock", "ShortCircuit", "Dodge", "Fog", "GameEnd", "Block", "NewRecord", "Goal",
     ];
 
     public static void Generate(Output o)
@@ -214,6 +214,17 @@ public static class Sounds
                     }
 
                     return lp.Low(s, 2500);
+                });
+            case "Goal":
+                // Two struck bells a fifth apart over a soft low tone: a medal, shorter and lower than the
+                // record's call, so the two are told apart when both come in one run.
+                return Render(0.9, t =>
+                {
+                    var s = 0.55 * Bell(t, Midi(79), 0.45);
+                    s += 0.6 * Bell(t - 0.12, Midi(86), 0.55);
+                    if (t < 0.6)
+                        s += 0.25 * Tri(Midi(55) * t) * Ahr(t, 0.01, 0.2, 0.35);
+                    return s;
                 });
             case "NewRecord":
                 // A short rising call and a held major chord in bells: brighter and longer than the quest's

@@ -17,7 +17,7 @@ public static class Ui
     [
         "Player", "Crystals", "Inventory", "Production", "Encyclopaedia", "Credits", "Start", "Music", "Sound",
         "Pause", "Continue", "Menu", "Tips", "Help", "Close", "PlayAgain", "AdRevive", "ResourceRevive",
-        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings", "Drill", "Quit",
+        "Produce", "Recipes", "Equip", "Reroll", "Destroy", "Confirm", "Cancel", "Settings", "Drill", "Quit", "Goals", "Daily",
     ];
 
     public static void Generate(Output o)
@@ -270,6 +270,40 @@ public static class Ui
 
             case "Credits":
                 return Gfx.Poly(Gfx.Star(64, 68, 48, 20, 5, -90));
+            case "Daily":
+                {
+                    // A calendar leaf: two rings on top and a grid of day holes, one of them marked.
+                    using var leaf = Gfx.RoundRect(18, 26, 92, 84, 12);
+                    using var ringL = Gfx.RoundRect(36, 12, 14, 28, 6);
+                    using var ringR = Gfx.RoundRect(78, 12, 14, 28, 6);
+                    using var band = Gfx.RoundRect(26, 44, 76, 8, 3);
+                    using var body = Union(leaf, ringL, ringR);
+                    using var cut = Minus(body, band);
+                    using var holes = new SKPath();
+                    for (var row = 0; row < 2; row++)
+                    {
+                        for (var col = 0; col < 3; col++)
+                        {
+                            if (row == 1 && col == 2)
+                                continue;
+                            holes.AddRoundRect(new SKRect(30 + (col * 26), 60 + (row * 22), 46 + (col * 26), 74 + (row * 22)), 3, 3);
+                        }
+                    }
+
+                    return Minus(cut, holes);
+                }
+
+            case "Goals":
+                {
+                    // A medal: two ribbon tails above a disc with a star cut out of it.
+                    using var left = Gfx.Poly([new(34, 12), new(56, 12), new(70, 56), new(50, 62)]);
+                    using var right = Gfx.Poly([new(72, 12), new(94, 12), new(78, 62), new(58, 56)]);
+                    using var disc = Circle(64, 80, 34);
+                    using var star = Gfx.Poly(Gfx.Star(64, 81, 20, 8, 5, -90));
+                    using var ribbon = Union(left, right, disc);
+                    return Minus(ribbon, star);
+                }
+
             case "Start":
                 return Gfx.Smooth([new(36, 22), new(36, 22), new(108, 64), new(108, 64), new(36, 106), new(36, 106)]);
             case "Continue":

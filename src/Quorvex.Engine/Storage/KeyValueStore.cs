@@ -44,10 +44,23 @@ public sealed class KeyValueStore
     /// <summary>Null for a store kept only in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Where a file that was not text was moved when loading; null when none was.</summary>
+    public string? SetAsidePath { get; private set; }
+
     /// <summary>False after a write failed; the values stay in memory.</summary>
     public bool LastWriteSucceeded { get; private set; } = true;
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>The keys that begin with the prefix, in ordinal order.</summary>
+    public IEnumerable<string> KeysStartingWith(string prefix)
+    {
+        foreach (var key in values.Keys)
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+                yield return key;
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -180,6 +193,7 @@ public sealed class KeyValueStore
             return;
         }
 
+        SetAsidePath = kept;
         log.Warning($"{title} {FilePath} is not text ({problem}); it is kept as {kept} and the defaults are used.");
     }
 

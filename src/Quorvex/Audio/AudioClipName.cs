@@ -25,4 +25,7 @@ public enum AudioClipName
 
     /// <summary>A run passes the record it began with (the quest sound is kept for quests).</summary>
     NewRecord = 19,
+
+    /// <summary>A goal is earned.</summary>
+    Goal = 20,
 }

@@ -1,6 +1,7 @@
 using Quorvex.Engine;
 using Quorvex.Engine.Data;
 using Quorvex.Engine.Scene;
+using Quorvex.Game.Goals;
 using Quorvex.Game.Interactables;
 using Quorvex.Game.MiniGames;
 using Quorvex.Items;
@@ -44,14 +45,30 @@ public sealed class DataManager : Component, IMainManager, IDesignerValidation
             log.Error($"strata: the first stratum of {s.Name} is {s.Strata[0].GameMode?.Name ?? "no game mode"}, not the default game mode {DefaultGameMode.Name} a run starts in.");
     }
 
+    /// <summary>The designer's goals.</summary>
+    public GoalList GoalList { get; private set; } = null!;
+
+    /// <summary>Statistics, goals earned and daily bests; its store is the progress file's one in this process.</summary>
+    public ProgressStore Progress { get; private set; } = null!;
+
+    /// <summary>The goals against the statistics in <see cref="Progress"/>.</summary>
+    public GoalBook Goals { get; private set; } = null!;
+
     public void Prepare(MainController controller)
     {
         DrillComponentAssetProvider = Catalog.DrillComponentAssetProvider;
         CrystalProvider = Catalog.CrystalProvider;
         NonCrystalProvider = Catalog.NonCrystalProvider;
         WikiInteractableAssetProvider = Catalog.WikiInteractableAssetProvider;
-        Met = MetRecord.Open(controller.Engine);
+        Progress = ProgressStore.Open(controller.Engine);
+
+        // One store for the progress file: the encyclopaedia's record writes through it too.
+        Met = new MetRecord(Progress.Store);
+        Goals = new GoalBook(GoalList?.Goals ?? [], Progress, WikiInteractableAssetProvider);
+        if (Progress.SetAsidePath is { } kept)
+            Notices.AddProgressSetAside(Progress.Store.FilePath!, kept);
         MiniGameReport.For(controller);
         controller.ReportSections.Add(new ProfileReport(controller));
+        controller.ReportSections.Add(new ProgressReport(this, controller));
     }
 }

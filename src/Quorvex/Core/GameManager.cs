@@ -66,6 +66,7 @@ public sealed class GameManager : Component, IMainManager
     {
         Report.OnInteraction(asset);
         met?.Meet(asset);
+        CurrentRun?.Tally.Meet(asset.Name);
     }
 
     private T Require<T>() where T : class =>

@@ -71,6 +71,15 @@ public sealed class MainController : Component
     /// <summary>State changes in this process that failed at a step and went back to the menu.</summary>
     public int FailedStateChanges { get; private set; }
 
+    /// <summary>The date whose daily dig is played; today's (UTC) when null.</summary>
+    public DateOnly? DailyDateOverride { get; set; }
+
+    /// <summary>The first menu starts the daily dig at once (the command line's daily option).</summary>
+    public bool StartDailyAtFirstMenu { get; set; }
+
+    /// <summary>The calendar date of the daily dig: one for every player in the world at once, so UTC.</summary>
+    public DateOnly DailyDate => DailyDateOverride ?? DateOnly.FromDateTime(DateTime.UtcNow);
+
     /// <summary>Makes the first state; tests may replace it to start elsewhere.</summary>
     public Func<MainController, LoadedState> FirstState { get; set; } = static c => new MenuState(c);
 

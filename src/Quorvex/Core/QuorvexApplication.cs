@@ -32,7 +32,7 @@ public sealed class QuorvexApplication : IGameApplication
 
     public string? FullscreenSettingKey => PlayerSettings.FullscreenKey;
 
-    public IReadOnlyList<string> DataFiles { get; } = [Items.Player.LocalFilePath, Persistent.MetRecord.FileName];
+    public IReadOnlyList<string> DataFiles { get; } = [Items.Player.LocalFilePath, Persistent.ProgressStore.FileName];
 
     public void WaitForBackgroundStart() => Warmup?.Join();
 
@@ -56,6 +56,12 @@ public sealed class QuorvexApplication : IGameApplication
 
         Game.Start(engine);
         Warmup = StartupWarmup.Start(Game.Controller.DataManager.Catalog);
+        if (options.Daily is { } daily)
+        {
+            Game.Controller.DailyDateOverride = daily;
+            Game.Controller.StartDailyAtFirstMenu = true;
+        }
+
         if (options.Autoplay)
             Autoplay.AutoplayPlayer.Attach(Game, options.AutoplayLazy ? 2 : 1);
         AfterStart?.Invoke(Game, options);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvex.Engine;
 
 namespace Quorvex.Core;
@@ -17,6 +18,9 @@ public sealed record QuorvexOptions
     /// <summary>The built-in player reacts half as often (balance measurements of a lazier player).</summary>
     public bool AutoplayLazy { get; init; }
 
+    /// <summary>Start the daily dig of this date as soon as the menu is shown.</summary>
+    public DateOnly? Daily { get; init; }
+
     /// <summary>Designer tool: create a new asset file at this path under the assets folder.</summary>
     public string? CreateAsset { get; init; }
 
@@ -34,6 +38,7 @@ public sealed class QuorvexOptionReader : ICommandLineOptions
           --autoplay            a built-in player steers and presses through the menus
           --autoplay-lazy       the same player, reacting half as often
           --lang en|pl          set the language before start-up
+          --daily YYYY-MM-DD    start the daily dig of that date at once
 
         Designers:
           --validate            load all data, print every problem, exit 1 on errors
@@ -42,7 +47,7 @@ public sealed class QuorvexOptionReader : ICommandLineOptions
 
     public bool Recognises(string name, out bool takesValue)
     {
-        takesValue = name is "--lang" or "--create-asset";
+        takesValue = name is "--lang" or "--create-asset" or "--daily";
         return takesValue || name is "--validate" or "--autoplay" or "--autoplay-lazy";
     }
 
@@ -60,6 +65,11 @@ public sealed class QuorvexOptionReader : ICommandLineOptions
                 o = o with { Lang = value };
                 break;
             case "--create-asset": o = o with { CreateAsset = value }; break;
+            case "--daily":
+                if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                    return $"bad --daily \"{CommandLineParser.Shown(value!)}\": expected a date as YYYY-MM-DD";
+                o = o with { Daily = date };
+                break;
             default: throw new ArgumentException($"{name} is not an option of the game.", nameof(name));
         }
 

@@ -80,7 +80,7 @@ public sealed class EndPauseHandler : IPauseHandler, IEndPanelListener, IRewarde
     public void OnPlayAgainClick()
     {
         var controller = gameState.controller;
-        controller.ChangeState(new GameState(controller));
+        controller.ChangeState(new GameState(controller, gameState.Daily));
         gameState.EndedBy = GameState.EndReason.PlayAgain;
         Audio.PlaySound(AudioClipName.Button);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quorvex.Audio;
 using Quorvex.Core;
+using Quorvex.Game.Goals;
 using Quorvex.Game.Interactables;
 using Quorvex.Game.MiniGames;
 using Quorvex.Items;
@@ -40,10 +41,13 @@ public sealed class GameState : LoadedState, IGameViewListener
     private int usedResourceRevives;
     private int usedAdsRevives;
     private bool progressSaved;
+    private readonly List<GoalDefinition> goalsEarned = [];
 
-    public GameState(MainController controller)
+    /// <param name="daily">The date of a daily dig: its world comes from the date alone.</param>
+    public GameState(MainController controller, DateOnly? daily = null)
         : base(controller)
     {
+        Daily = daily;
         view = controller.UIManager.GameView;
         miniGames = new MiniGamesController(this);
         loot = new GameLoot();
@@ -104,6 +108,18 @@ public sealed class GameState : LoadedState, IGameViewListener
 
     public EndReason EndedBy { get; set; }
 
+    /// <summary>The date of the daily dig this run is, or null for an ordinary run.</summary>
+    public DateOnly? Daily { get; }
+
+    /// <summary>The random seed of a date's daily dig: the same for every player and process that day.</summary>
+    public static int DailySeed(DateOnly date) => unchecked((int)((uint)date.DayNumber * 2654435761u)) & int.MaxValue;
+
+    /// <summary>What this run adds to the statistics and goals.</summary>
+    public RunTally Tally { get; } = new();
+
+    /// <summary>Goals this run earned while it was played, in the order they were earned.</summary>
+    public IReadOnlyList<GoalDefinition> GoalsEarned => goalsEarned;
+
     public Engine.RandomSource Random => controller.Engine.Random;
 
     public DrillParametersInfo Parameters => Game.DrillParametersInfo;
@@ -121,6 +137,8 @@ public sealed class GameState : LoadedState, IGameViewListener
     public override IEnumerator OnLoadingStart()
     {
         yield return null;
+        if (Daily is { } date)
+            controller.Engine.Random.Reseed(DailySeed(date));
         controller.AudioManager.SetGameMusic();
         LoadAndApplyPlayer();
         Game.DrillTrail.SetActive(true);
@@ -230,7 +248,9 @@ public sealed class GameState : LoadedState, IGameViewListener
         game.PickablesController.OfferSightedTips(this);
         game.ObstaclesController.OfferSightedTips(this);
         view.InfoPanel.Distance = locomotion.Depth;
+        Tally.Advance(dt, locomotion.Depth);
         CheckNewRecord();
+        CheckGoals();
         if (currentHealth <= 0f)
         {
             game.Report.OnDeath(this);
@@ -253,6 +273,7 @@ public sealed class GameState : LoadedState, IGameViewListener
         {
             view.Feedback?.Hit(-change);
             Game.Report.OnHit(this);
+            Tally.Hit();
         }
         else if (change > 0f)
             view.Feedback?.Heal(change);
@@ -371,6 +392,7 @@ public sealed class GameState : LoadedState, IGameViewListener
             usedResourceRevives++;
         else
             usedAdsRevives++;
+        Tally.Revived();
         ChangeHealth(MaxHealth);
         Game.Drill.Armor.StartArmorMiniGame(this);
     }
@@ -406,13 +428,57 @@ public sealed class GameState : LoadedState, IGameViewListener
     /// <summary>The run passed the record it began with.</summary>
     public bool NewRecordShown => newRecordShown;
 
+    // Goals reached in play are told at once; their rewards go to the profile with the run's progress, so the
+    // loot shows only what the drill picked up.
+    private void CheckGoals()
+    {
+        var data = controller.DataManager;
+        Tally.Crystals = CountLootCrystals(data.CrystalProvider);
+        var before = goalsEarned.Count;
+        data.Goals.CheckEarned(Tally, DateTime.UtcNow, goalsEarned);
+        for (var i = before; i < goalsEarned.Count; i++)
+        {
+            var goal = goalsEarned[i];
+            view.PrompterPanel.QueuePrompt(Translator.Translate("sui.GoalEarned", Translator.Translate(goal.NameKey)));
+            controller.AudioManager.PlaySound(AudioClipName.Goal);
+        }
+    }
+
+    private int CountLootCrystals(CrystalProvider crystals)
+    {
+        var n = 0;
+        for (var i = 0; i < crystals.AssetsCount; i++)
+            n += loot.crystals[crystals[i]];
+        return n;
+    }
+
+    private void AddGoalReward(GoalDefinition goal, Player player)
+    {
+        var nonCrystals = controller.DataManager.NonCrystalProvider;
+        if (goal.RewardDust > 0)
+            player.NonCrystals.Add(nonCrystals.CrystalDust, goal.RewardDust);
+        if (goal.RewardAlloy > 0)
+            player.NonCrystals.Add(nonCrystals.ReviveAlloy, goal.RewardAlloy);
+    }
+
     private void SaveProgressToPlayer()
     {
+        // The run joins the statistics first: goals that count whole runs are earned with it; the profile then
+        // receives the loot and the rewards of every goal the run earned.
+        var data = controller.DataManager;
+        Tally.Crystals = CountLootCrystals(data.CrystalProvider);
+        data.Goals.RecordRun(Tally, loot, data.CrystalProvider);
+        if (Daily is { } day)
+            data.Progress.Max(ProgressStore.DailyKey(day), (int)Math.Min(Depth, ProgressStore.MaxDepthMetres));
+        data.Goals.CheckEarned(null, DateTime.UtcNow, goalsEarned);
         var player = LoadPlayer();
         player.UpdateRecordIfBeaten(Depth);
         loot.AddToPlayer(player);
+        foreach (var goal in goalsEarned)
+            AddGoalReward(goal, player);
         player.Save(controller.Engine.Data);
         controller.DataManager.Met.Save();
+        data.Progress.Save();
         progressSaved = true;
     }
 

@@ -115,6 +115,12 @@ public sealed class MenuState : LoadedState, IMenuViewListener
 
     public override void Update()
     {
+        // The command line's daily dig starts once the first menu is in place, as its button would.
+        if (controller.StartDailyAtFirstMenu && !controller.IsChangingState && view.listener is not null)
+        {
+            controller.StartDailyAtFirstMenu = false;
+            StartDaily();
+        }
     }
 
     /// <summary>The drill behind the menu shows the equipped components.</summary>
@@ -145,6 +151,8 @@ public sealed class MenuState : LoadedState, IMenuViewListener
 
     public void OnCreditsClick() => OpenPanel(new CreditsPanelController(this));
 
+    public void OnGoalsClick() => OpenPanel(new GoalsPanelController(this));
+
     public void OnSettingsClick() => OpenPanel(new SettingsPanelController(this));
 
     /// <summary>Nothing in the menu is unsaved (every change is stored when made), so it quits without asking.</summary>
@@ -170,6 +178,15 @@ public sealed class MenuState : LoadedState, IMenuViewListener
 
         // After the switch: heard only when sounds were just turned on.
         audio.PlaySound(AudioClipName.Button);
+    }
+
+    public void OnDailyClick() => OpenPanel(new DailyPanelController(this));
+
+    /// <summary>Starts the daily dig of the controller's date.</summary>
+    public void StartDaily()
+    {
+        controller.ChangeState(new GameState(controller, controller.DailyDate));
+        controller.AudioManager.PlaySound(AudioClipName.Button);
     }
 
     public void OnStartClick()
@@ -253,7 +270,7 @@ public sealed class MenuState : LoadedState, IMenuViewListener
     }
 
     internal string SaveNoticeText(SaveNotice notice) => notice.KeptPath is { } kept
-        ? Translator.Translate("stm.SaveDamaged", PathLines(kept))
+        ? Translator.Translate(notice.IsProgressFile ? "stm.ProgressDamaged" : "stm.SaveDamaged", PathLines(kept))
         : Translator.Translate("stm.SaveDamagedNotMoved", PathLines(notice.OriginalPath));
 
     private static string ReasonText(UnreadableReason reason) => Translator.Translate(reason switch

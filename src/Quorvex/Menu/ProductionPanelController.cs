@@ -235,7 +235,29 @@ public sealed class ProductionPanelController : UtilityPanelController, IProduct
         var component = result.CreateComponent(result.DrawComponentEffectivnesses(engine.Random, engine.Log));
         var index = player.AddInventoryItem(component);
         player.AddRecipe(result);
+        var earned = RecordProduced(component);
         SavePlayer();
+        mainController.DataManager.Progress.Save();
+        if (earned)
+            PlaySound(AudioClipName.Goal);
         menuState.ChangeUtilityPanel(new ItemInspectorPanelController(menuState, index, new ProductionPanelController(menuState)));
+    }
+
+    // Production counts for the statistics and the goals; a goal it earns pays its reward into the profile.
+    private bool RecordProduced(DrillComponent component)
+    {
+        var data = mainController.DataManager;
+        data.Goals.RecordProduced(component.EvaluateTierKey()["tier.".Length..]);
+        var earned = new List<Game.Goals.GoalDefinition>();
+        data.Goals.CheckEarned(null, DateTime.UtcNow, earned);
+        foreach (var goal in earned)
+        {
+            if (goal.RewardDust > 0)
+                player.NonCrystals.Add(data.NonCrystalProvider.CrystalDust, goal.RewardDust);
+            if (goal.RewardAlloy > 0)
+                player.NonCrystals.Add(data.NonCrystalProvider.ReviveAlloy, goal.RewardAlloy);
+        }
+
+        return earned.Count > 0;
     }
 }

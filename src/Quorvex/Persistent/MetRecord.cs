@@ -4,15 +4,13 @@ using Quorvex.Game.Interactables;
 namespace Quorvex.Persistent;
 
 /// <summary>
-/// The things the drill has met underground, for the encyclopaedia. Kept in a file of its own beside the save
-/// ("met.Rock=1" lines), so the save's format stays as other readers know it. A run notes what it meets in
+/// The things the drill has met underground, for the encyclopaedia. Kept in the progress file beside the save
+/// ("met.Rock=1" lines, through the progress store's one file), so the save's format stays as other readers know it. A run notes what it meets in
 /// memory; the file is written once, when the run's progress is saved.
 /// </summary>
 public sealed class MetRecord
 {
-    public const string FileName = "progress.kv";
-    public const string KeyPrefix = "met.";
-    private const string Header = "# Quorvex progress";
+    public const string KeyPrefix = ProgressStore.MetPrefix;
 
     private readonly KeyValueStore store;
 
@@ -23,15 +21,6 @@ public sealed class MetRecord
     public MetRecord(KeyValueStore store)
     {
         this.store = store;
-    }
-
-    /// <summary>The data folder's record; one in memory only when the game keeps no files (its settings neither).</summary>
-    public static MetRecord Open(Engine.Engine engine)
-    {
-        var path = engine.Settings.FilePath is null ? null : engine.Data.Combine(FileName);
-
-        // Its own health: a failed write is logged, and the save's or the settings' notices stay about them.
-        return new MetRecord(new KeyValueStore(path, engine.Log, header: Header, title: "Progress file"));
     }
 
     public static string Key(InteractableAsset asset) => KeyPrefix + asset.Name;

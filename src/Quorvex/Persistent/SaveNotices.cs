@@ -19,6 +19,10 @@ public sealed class SaveNotices
         DamagedSaves++;
     }
 
+    /// <summary>The progress file was not text and was set aside: told like a damaged save, not counted as one.</summary>
+    public void AddProgressSetAside(string path, string kept) =>
+        pending.Add(new SaveNotice(path, kept, "not text", DateTime.UtcNow, IsProgressFile: true));
+
     /// <summary>
     /// True the first time in this process: a damaged save that could not be moved aside is told about once.
     /// Every later load finds it again until a save replaces it, as the first notice says.

@@ -16,6 +16,10 @@ public interface IMenuViewListener
 
     void OnCreditsClick();
 
+    void OnGoalsClick();
+
+    void OnDailyClick();
+
     void OnMusicClick();
 
     void OnSoundClick();

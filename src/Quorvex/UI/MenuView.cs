@@ -19,6 +19,8 @@ public sealed class MenuView : View
     public Button? ProductionButton { get; private set; }
     public Button? WikiButton { get; private set; }
     public Button? CreditsButton { get; private set; }
+    public Button? GoalsButton { get; private set; }
+    public Button? DailyButton { get; private set; }
     public Button? MusicButton { get; private set; }
     public Button? SoundButton { get; private set; }
     public Button? SettingsButton { get; private set; }
@@ -70,6 +72,8 @@ public sealed class MenuView : View
         ProductionButton?.AddListener(OnProductionClick);
         WikiButton?.AddListener(OnWikiClick);
         CreditsButton?.AddListener(OnCreditsClick);
+        GoalsButton?.AddListener(OnGoalsClick);
+        DailyButton?.AddListener(OnDailyClick);
         MusicButton?.AddListener(OnMusicClick);
         SoundButton?.AddListener(OnSoundClick);
         SettingsButton?.AddListener(OnSettingsClick);
@@ -103,6 +107,10 @@ public sealed class MenuView : View
     public void OnWikiClick() => listener?.OnWikiClick();
 
     public void OnCreditsClick() => listener?.OnCreditsClick();
+
+    public void OnGoalsClick() => listener?.OnGoalsClick();
+
+    public void OnDailyClick() => listener?.OnDailyClick();
 
     public void OnMusicClick() => listener?.OnMusicClick();
 

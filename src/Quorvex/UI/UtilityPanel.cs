@@ -20,6 +20,9 @@ public sealed class UtilityPanel : View
     public PlayerPanel PlayerPanel { get; private set; } = null!;
     public ItemInspectorPanel ItemInspectorPanel { get; private set; } = null!;
     public CreditsPanel CreditsPanel { get; private set; } = null!;
+    public GoalsPanel GoalsPanel { get; private set; } = null!;
+    public StatisticsPanel StatisticsPanel { get; private set; } = null!;
+    public DailyPanel DailyPanel { get; private set; } = null!;
     public SettingsPanel SettingsPanel { get; private set; } = null!;
     public ControlsPanel ControlsPanel { get; private set; } = null!;
 

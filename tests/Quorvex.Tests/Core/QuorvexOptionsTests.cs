@@ -26,11 +26,22 @@ public sealed class QuorvexOptionsTests
         Assert.Equal((autoplay, lazy, lang, designer), (o.Autoplay, o.AutoplayLazy, o.Lang, o.IsDesignerMode));
     }
 
+    [Fact]
+    public void The_daily_option_takes_a_calendar_date()
+    {
+        var (outcome, o) = Parse("--daily", "2027-01-04");
+        Assert.Null(outcome.Error);
+        Assert.Equal(new DateOnly(2027, 1, 4), o.Daily);
+        Assert.Contains("--daily YYYY-MM-DD", new QuorvexOptionReader().Usage, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("bad --lang \"de\": expected en or pl", "--lang", "de")]
     [InlineData("bad --lang \"EN\": expected en or pl", "--lang=EN")]
     [InlineData("option --lang needs a value", "--lang")]
     [InlineData("option --autoplay takes no value", "--autoplay=yes")]
+    [InlineData("bad --daily \"2027-13-01\": expected a date as YYYY-MM-DD", "--daily", "2027-13-01")]
+    [InlineData("bad --daily \"4.1.2027\": expected a date as YYYY-MM-DD", "--daily=4.1.2027")]
     [InlineData("unknown option --headless", "--headless")] // the engine's, not the game's
     public void A_wrong_game_option_gives_one_reason(string error, params string[] args)
     {

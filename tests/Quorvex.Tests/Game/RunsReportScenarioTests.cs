@@ -251,6 +251,16 @@ public sealed class RunsReportScenarioTests
         }
     }
 
+    // The dust rewards of the goals the report says were earned, as the designer's list sets them.
+    private static int GoalDust(JsonElement r)
+    {
+        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameHarness.RepoAssets, "data", "goals", "Goals.json")));
+        var rewards = list.RootElement.GetProperty("goals").EnumerateArray().ToDictionary(
+            g => g.GetProperty("id").GetString()!,
+            g => g.TryGetProperty("rewardDust", out var d) ? d.GetInt32() : 0);
+        return r.GetProperty("progress").GetProperty("goals").EnumerateArray().Sum(g => rewards[g.GetProperty("id").GetString()!]);
+    }
+
     private static Dictionary<string, int> Counts(JsonElement o) => o.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
 
     private static Dictionary<string, int> Sum(IEnumerable<Dictionary<string, int>> parts)
@@ -277,11 +287,11 @@ public sealed class RunsReportScenarioTests
         Assert.Equal(Counts(r.GetProperty("interactions")), Sum(runs.Select(x => Counts(x.GetProperty("met")))));
 
         // A fresh profile holds exactly the loot of every run, the one the session quit in too (autoplay never
-        // spends crystals or dust), and its record is the deepest run.
+        // spends crystals or dust), with the dust the goals it earned gave, and its record is the deepest run.
         var profile = r.GetProperty("profile");
         var saved = Sum(runs.Select(x => Counts(x.GetProperty("loot"))));
         Assert.Equal(Counts(profile.GetProperty("crystals")), saved.Where(p => p.Key != "dust" && p.Key != "alloy").ToDictionary());
-        Assert.Equal(Counts(profile.GetProperty("nonCrystals")).GetValueOrDefault("dust"), saved.GetValueOrDefault("dust"));
+        Assert.Equal(Counts(profile.GetProperty("nonCrystals")).GetValueOrDefault("dust"), saved.GetValueOrDefault("dust") + GoalDust(r));
         var deepest = runs.Max(x => x.GetProperty("depth").GetDouble());
         Assert.Equal(deepest, r.GetProperty("record").GetDouble(), 3);
         Assert.Equal(deepest, profile.GetProperty("record").GetDouble(), 3);

@@ -34,7 +34,7 @@ public sealed class StrataScenarioTests
             AssertInMode(game, strata[i - 1].GameMode!);
             game.StepUntil(() => run.Depth >= strata[i].Depth, 3600, "the drill reached " + strata[i].Depth);
             game.Step();
-            seen.StepUntil(prompts[i - 1], 240);
+            seen.StepUntil(prompts[i - 1], 900);
             AssertInMode(game, strata[i].GameMode!);
         }
 
@@ -59,7 +59,7 @@ public sealed class StrataScenarioTests
         var shale = game.Game.Assets.Get<GameMode>("Shale");
         SetDepth(run, 255f);
         var seen = new PromptWatch(game);
-        seen.StepUntil("Shale · 250 m", 240);
+        seen.StepUntil("Shale · 250 m", 900);
         AssertInMode(game, shale);
 
         var portal = Asset<TemporaryGameModeMiniGame>(game, "CrystalCavePortal");
@@ -119,6 +119,8 @@ public sealed class StrataScenarioTests
     /// <summary>Every banner the prompter shows, in order, one entry per showing.</summary>
     private sealed class PromptWatch(GameHarness game)
     {
+        // Goals earned on the way down are told on the same prompter; they are not this watch's business.
+        private readonly string goalPrefix = Translator.Translate("sui.GoalEarned", "\u0001").Split('\u0001')[0];
         private string? last;
 
         public List<string> Shown { get; } = [];
@@ -148,7 +150,7 @@ public sealed class StrataScenarioTests
         {
             var prompter = game.Controller.UIManager.GameView.PrompterPanel;
             var text = prompter.GameObject.ActiveInHierarchy ? prompter.Content.PlainText : null;
-            if (text is not null && text != last)
+            if (text is not null && text != last && !text.StartsWith(goalPrefix, StringComparison.Ordinal))
                 Shown.Add(text);
             last = text;
         }

@@ -120,8 +120,8 @@ public sealed class BrokenDataTests : IDisposable
             case "sound left out of the clip map":
                 {
                     // The last named sound: without the check it would fail only when first played.
-                    Edit("scene/application.json", ", \"SfxNewRecord\"]", "]");
-                    return ["clip map holds 19 sounds but 20 are named", "first missing: NewRecord"];
+                    Edit("scene/application.json", ", \"SfxGoal\"]", "]");
+                    return ["clip map holds 20 sounds but 21 are named", "first missing: Goal"];
                 }
 
             case "broken sprite manifest":

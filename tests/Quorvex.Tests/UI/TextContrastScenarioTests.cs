@@ -100,6 +100,34 @@ public sealed class TextContrastScenarioTests
         Check(game, "keys refused", faults, shortIcons: shortIcons);
         CloseAll(game);
 
+        // The goals, every page of them, a goal told on touch, and the statistics reached from them.
+        game.Click("GoalsButton");
+        Settle(game);
+        Check(game, "goals", faults, shortIcons: shortIcons);
+        var goalPages = game.Controller.UIManager.MenuView.UtilityPanel.GoalsPanel.Grid.PageCount;
+        for (var page = 1; page < goalPages; page++)
+        {
+            game.Platform.Pending[Engine.Input.Key.Right] = true;
+            game.Step();
+            game.Platform.Pending[Engine.Input.Key.Right] = false;
+            Settle(game);
+            Check(game, "goals page " + (page + 1), faults, shortIcons: shortIcons);
+        }
+
+        // On the last page, where the arrow key left the grid.
+        game.Click(Frame + "Content/GoalsPanel/Grid/Content/Element" + ((goalPages - 1) * 9));
+        Settle(game);
+        Check(game, "goal told", faults, shortIcons: shortIcons);
+        game.ClickButton(game.Controller.UIManager.MenuView.UtilityPanel.HelpCloseButton);
+        game.Click("StatisticsButton");
+        Settle(game);
+        Check(game, "statistics", faults, shortIcons: shortIcons);
+        CloseAll(game);
+        game.Click("DailyButton");
+        Settle(game);
+        Check(game, "daily dig", faults, shortIcons: shortIcons);
+        CloseAll(game);
+
         game.Click("PlayerButton");
         game.Click(Frame + "Content/PlayerPanel/EngineSlot");
         Settle(game);

@@ -60,6 +60,51 @@ public sealed class TextFitScenarioTests
             game.Step(2);
         }
 
+        // The goals with a goal told on touch, and the statistics reached from them.
+        game.Click("GoalsButton");
+        game.Step(2);
+        CheckVisible(game, "goals", faults);
+        game.Click(Frame + "Content/GoalsPanel/Grid/Content/Element0");
+        game.Step(2);
+        CheckVisible(game, "goal told", faults);
+        game.ClickButton(game.Controller.UIManager.MenuView.UtilityPanel.HelpCloseButton);
+        game.Click("StatisticsButton");
+        game.Step(2);
+        CheckVisible(game, "statistics", faults);
+        while (game.Controller.UIManager.MenuView.UtilityPanel.IsVisible)
+        {
+            game.Click(Frame + "CloseButton");
+            game.Step(2);
+        }
+
+        // The statistics as long as a lifetime of play makes them: 99,999 of each count, 99 hours, the deepest depth.
+        var store = game.Controller.DataManager.Progress;
+        foreach (var key in new[] { "stat.runs", "stat.playSeconds", "stat.totalDepth", "stat.bestDepth", "stat.bestDepthSeconds", "stat.bestDepthLoot", "stat.revives", "stat.produced", "stat.won.CollectQuestMiniGame", "stat.lost.AvoidQuestMiniGame", "stat.crystal.Aquamarine" })
+            store.Set(key, key.EndsWith("Depth", StringComparison.Ordinal) ? Quorvex.Persistent.ProgressStore.MaxDepthMetres : key.EndsWith("Seconds", StringComparison.Ordinal) ? 359_999 : 99_999);
+        game.Click("GoalsButton");
+        game.Click("StatisticsButton");
+        game.Step(2);
+        CheckVisible(game, "statistics at their largest", faults);
+        game.Click(Frame + "CloseButton");
+        game.Click(Frame + "CloseButton");
+        game.Step(2);
+
+        // The daily dig's seven days, each as long as a day's line can be.
+        game.Click("DailyButton");
+        game.Step(2);
+        CheckVisible(game, "daily", faults);
+        var day = game.Controller.UIManager.MenuView.UtilityPanel.DailyPanel.Days.Elements[0].TextLabel!;
+        CheckText(game, day, Translator.Translate("sui.DailyLine", "2027-12-31", Translator.Translate("sui.DailyNone")), "daily not dug", faults);
+        CheckText(game, day, Translator.Translate("sui.DailyLine", "2027-12-31", "16777.00 km"), "daily deepest", faults);
+        game.Click(Frame + "CloseButton");
+        game.Step(2);
+
+        // Every goal as the touch tells it, and as the prompter announces it in a run.
+        var book = game.Controller.DataManager.Goals;
+        foreach (var goal in book.Goals)
+            CheckText(game, game.Controller.UIManager.MenuView.UtilityPanel.HelpPanelContentLabel!, GoalsPanelController.Describe(book, goal), goal.Id + " (told)", faults);
+        CheckText(game, game.Controller.UIManager.MenuView.UtilityPanel.TitleLabel!, Translator.Translate("sui.Goals") + "  21/21", "goals title", faults);
+
         // The inventory's first component in the inspector.
         game.Click("InventoryButton");
         game.Click(Frame + "Content/InventoryPanel/Grid/Content/Element0");
@@ -129,6 +174,8 @@ public sealed class TextFitScenarioTests
         foreach (var key in table.Keys.Where(k => k.StartsWith("tip.", StringComparison.Ordinal)))
             CheckText(game, view.TipPanel.Content, table[key], key, faults);
         game.ClickButton(view.TipPanel.ContinueButton);
+        foreach (var goal in game.Controller.DataManager.Goals.Goals)
+            CheckText(game, view.PrompterPanel.Content, Translator.Translate("sui.GoalEarned", Translator.Translate(goal.NameKey)), goal.Id + " (prompter)", faults);
 
         var prompter = view.PrompterPanel.Content;
         foreach (var key in table.Keys.Where(k => k.StartsWith("ita.", StringComparison.Ordinal)))

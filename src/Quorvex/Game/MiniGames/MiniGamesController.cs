@@ -11,6 +11,9 @@ public sealed class MiniGamesController
     private readonly GameState gameState;
     private readonly MiniGameReport? report;
     private readonly EngineLog? log;
+
+    // What a run counts of its mini-games for the statistics; none for a container outside a running game.
+    private readonly Goals.RunTally? tally;
     private MiniGame?[] miniGames = new MiniGame?[InitialArraySize];
     private int miniGamesCount;
     private bool canceled;
@@ -24,6 +27,7 @@ public sealed class MiniGamesController
     public MiniGamesController(GameState gameState, MiniGameReport? report, EngineLog? log)
     {
         this.gameState = gameState;
+        tally = gameState.Tally;
         this.report = report;
         this.log = log;
     }
@@ -129,6 +133,7 @@ public sealed class MiniGamesController
             miniGames[i] = miniGames[i + 1];
         miniGames[--miniGamesCount] = null;
         report?.OnEnd(m, m.Completed);
+        tally?.MiniGameEnded(m.GetType().Name, m.Completed);
         m.End(false);
     }
 

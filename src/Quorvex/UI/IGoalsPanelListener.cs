@@ -1,0 +1,6 @@
+namespace Quorvex.UI;
+
+public interface IGoalsPanelListener : IInventoryPanelListener
+{
+    void OnStatisticsClick();
+}
