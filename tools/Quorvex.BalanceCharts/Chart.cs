@@ -7,7 +7,6 @@ namespace Quorvex.BalanceCharts;
 internal sealed class Chart : IDisposable
 {
     private const int Width = 1200;
-    private const int Height = 720;
     private const float Left = 90, Right = 30, Top = 70, Bottom = 80;
 
     private readonly SKSurface surface;
@@ -16,19 +15,21 @@ internal sealed class Chart : IDisposable
     private readonly List<(string Label, SKColor Color, bool Dashed)> legend = [];
     private readonly double x0, x1, y0, y1;
     private readonly bool yTicks;
+    private readonly int height;
 
     /// <param name="categories">Names under the x axis at 0, 1, 2, … in place of numbers.</param>
-    public Chart(SKTypeface typeface, string title, string xLabel, string yLabel, double x0, double x1, double y0, double y1, IReadOnlyList<string>? categories = null, bool yTicks = true)
+    public Chart(SKTypeface typeface, string title, string xLabel, string yLabel, double x0, double x1, double y0, double y1, IReadOnlyList<string>? categories = null, bool yTicks = true, int height = 720)
     {
         this.yTicks = yTicks;
+        this.height = height;
         this.typeface = typeface;
         Categories = categories;
         (this.x0, this.x1, this.y0, this.y1) = (x0, x1 > x0 ? x1 : x0 + 1, y0, y1 > y0 ? y1 : y0 + 1);
-        surface = SKSurface.Create(new SKImageInfo(Width, Height));
+        surface = SKSurface.Create(new SKImageInfo(Width, height));
         canvas = surface.Canvas;
         canvas.Clear(SKColors.White);
         Text(title, Width / 2f, 38, 26, SKColors.Black, SKTextAlign.Center);
-        Text(xLabel, Left + (PlotWidth / 2), Height - 22, 20, SKColors.DimGray, SKTextAlign.Center);
+        Text(xLabel, Left + (PlotWidth / 2), height - 22, 20, SKColors.DimGray, SKTextAlign.Center);
         canvas.Save();
         canvas.RotateDegrees(-90, 26, Top + (PlotHeight / 2));
         Text(yLabel, 26, Top + (PlotHeight / 2), 20, SKColors.DimGray, SKTextAlign.Center);
@@ -50,7 +51,7 @@ internal sealed class Chart : IDisposable
 
     private static float PlotWidth => Width - Left - Right;
 
-    private static float PlotHeight => Height - Top - Bottom;
+    private float PlotHeight => height - Top - Bottom;
 
     public float X(double v) => Left + (float)((v - x0) / (x1 - x0) * PlotWidth);
 

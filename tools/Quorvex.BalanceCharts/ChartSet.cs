@@ -27,8 +27,10 @@ internal static class ChartSet
             foreach (var (player, timelines) in players)
             {
                 var runs = timelines.SelectMany(t => t.Runs).ToList();
-                chart.Points(runs.Where(r => r.Run.Finished).Select(r => (r.EndHour, r.Run.Depth)), ColorOf(player), 3.5f);
-                chart.Points(runs.Where(r => !r.Run.Finished).Select(r => (r.EndHour, r.Run.Depth)), ColorOf(player), 4, true);
+                // Small dots when there are thousands, so the medians stay readable.
+                var dot = runs.Count > 500 ? 2f : 3.5f;
+                chart.Points(runs.Where(r => r.Run.Finished).Select(r => (r.EndHour, r.Run.Depth)), ColorOf(player), dot);
+                chart.Points(runs.Where(r => !r.Run.Finished).Select(r => (r.EndHour, r.Run.Depth)), ColorOf(player), dot + 0.5f, true);
                 // Runs cut short by a session's end are not a player's runs; they stay out of the median.
                 var series = ProfileTimeline.Binned(timelines, binHours, bins, r => r.Run.Finished ? r.Run.Depth : null);
                 var line = Enumerable.Range(0, bins).Where(b => series[b] is not null).Select(b => ((b + 0.5) * binHours, series[b]!.Value)).ToList();
@@ -169,25 +171,30 @@ internal static class ChartSet
     private static void FirstTimes(SKTypeface typeface, SortedDictionary<string, List<ProfileTimeline>> players, string title, List<string> labels,
         Func<ProfileTimeline, List<double?>> times, string file, List<string> summary)
     {
-        var hours = players.Values.SelectMany(p => p).Max(t => t.Hours);
-        using var chart = new Chart(typeface, title, "game hours of the profile (each dot a profile)", "", 0, hours, -0.7, labels.Count - 0.3, yTicks: false);
         var names = players.Keys.ToList();
-        for (var i = 0; i < labels.Count; i++)
-            chart.Note(labels[i], 0.01 * hours, i + 0.25, SKColors.Black);
+        var all = names.ToDictionary(n => n, n => players[n].Select(times).ToList());
+        // In minutes, and only as wide as the latest first time: most come in the first run.
+        var latest = all.Values.SelectMany(a => a).SelectMany(a => a).OfType<double>().DefaultIfEmpty(1.0 / 60).Max() * 60;
+        using var chart = new Chart(typeface, title, "game minutes of the profile (each dot a profile)", "", 0, latest * 1.08, -0.7, labels.Count + 0.4,
+            yTicks: false, height: Math.Max(720, 200 + (labels.Count * 64)));
         for (var k = 0; k < names.Count; k++)
         {
-            var all = players[names[k]].Select(times).ToList();
             for (var i = 0; i < labels.Count; i++)
             {
-                var reached = all.Select(a => a[i]).OfType<double>().ToList();
-                chart.Points(reached.Select(h => (h, i - 0.12 + (0.24 * k))), Chart.Palette[k], 6);
-                var text = reached.Count == 0 ? "never" : string.Create(Inv, $"median {Stats.Quantile(reached, 0.5) * 60:0} min");
-                summary.Add(string.Create(Inv, $"{names[k]}: {labels[i]}: {reached.Count} of {all.Count} profiles, {text}"));
+                var reached = all[names[k]].Select(a => a[i]).OfType<double>().Select(h => h * 60).ToList();
+                chart.Points(reached.Select(m => (m, i - 0.12 + (0.24 * k))), Chart.Palette[k], 6);
+                var text = reached.Count == 0 ? "never" : string.Create(Inv, $"median {Stats.Quantile(reached, 0.5):0} min, latest {reached.Max():0}");
+                summary.Add(string.Create(Inv, $"{names[k]}: {labels[i]}: {reached.Count} of {all[names[k]].Count} profiles, {text}"));
             }
 
             chart.AddLegend(names[k], Chart.Palette[k]);
         }
 
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var counts = names.Select(n => string.Create(Inv, $"{n} {all[n].Count(a => a[i] is not null)} of {all[n].Count}"));
+            chart.Note(labels[i] + "  (reached by " + string.Join(", ", counts) + ")", 0.01 * latest, i + 0.25, SKColors.Black);
+        }
         chart.Save(file);
     }
 }
