@@ -39,32 +39,8 @@ internal sealed unsafe class TextureStore : IDisposable
     public TextureStore(EngineLog log)
     {
         this.log = log;
-        if (OperatingSystem.IsLinux())
-            KeepLargeBlocksReturnable();
+        NativeHeap.KeepLargeBlocksReturnable();
     }
-
-    /// <summary>glibc's M_MMAP_THRESHOLD.</summary>
-    private const int MmapThreshold = -3;
-
-    /// <summary>
-    /// glibc raises its threshold for giving big blocks their own mapping each time one is freed, after which
-    /// freed images stay in the heap of the thread that decoded them; a fixed threshold hands every decoded
-    /// image back to the system once it is on the GPU.
-    /// </summary>
-    private static void KeepLargeBlocksReturnable()
-    {
-        try
-        {
-            _ = mallopt(MmapThreshold, 256 * 1024);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Another C library: its own policy stands.
-        }
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
-    private static extern int mallopt(int param, int value);
 
     /// <summary>Called after each upload made by a frame that needed it (the platform feeds music streams).</summary>
     public Action? BetweenUploads { get; set; }
@@ -266,7 +242,7 @@ internal sealed unsafe class TextureStore : IDisposable
 
             if (e is null)
             {
-                ReturnFreedMemory();
+                NativeHeap.ReturnFreedMemory();
                 continue;
             }
 
@@ -282,30 +258,9 @@ internal sealed unsafe class TextureStore : IDisposable
             lock (gate)
                 idle = toDecode.Count == 0 && toCheck.Count == 0;
             if (idle)
-                ReturnFreedMemory();
+                NativeHeap.ReturnFreedMemory();
         }
     }
-
-    /// <summary>
-    /// Decoding leaves its small buffers (the file's bytes, the inflater's) free inside the decoder threads' own
-    /// heaps, where glibc keeps them; once the queue is empty they go back to the system.
-    /// </summary>
-    private static void ReturnFreedMemory()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        try
-        {
-            _ = malloc_trim(0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Another C library.
-        }
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int malloc_trim(nuint pad);
 
     /// <summary>Takes the entry's checked bytes and its waiting check, if it still has them.</summary>
     private (PngFile.Layout? Layout, TaskCompletionSource? Check) TakeChecked(Entry e)
