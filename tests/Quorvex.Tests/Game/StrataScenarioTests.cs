@@ -92,7 +92,7 @@ public sealed class StrataScenarioTests
 
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.Click("Canvas/GameView/PausePanel/Box/Menu");
-        game.WaitForState("MenuState");
+        game.WaitForState<Quorvex.Menu.MenuState>();
         game.StepUntil(() => !background.IsChangingSprite, 600, "the menu's ground settled");
         Assert.Same(game.Controller.DataManager.DefaultGameMode.Background, background.PartOne.Sprite);
     }

@@ -42,7 +42,7 @@ public sealed class ProgressFileScenarioTests : IDisposable
 
             game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
             game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-            game.WaitForState(nameof(MenuState));
+            game.WaitForState<Quorvex.Menu.MenuState>();
 
             // Its reward goes to the profile with the run's loot, not into what the run shows it picked up.
             var dust = game.Controller.DataManager.NonCrystalProvider.CrystalDust;
@@ -52,7 +52,7 @@ public sealed class ProgressFileScenarioTests : IDisposable
 
         using (var game = PauseRun.NewGame(dataDir: dir))
         {
-            game.WaitForState(nameof(MenuState));
+            game.WaitForState<Quorvex.Menu.MenuState>();
             game.Click("GoalsButton");
             game.Step(2);
             var book = game.Controller.DataManager.Goals;
@@ -80,7 +80,7 @@ public sealed class ProgressFileScenarioTests : IDisposable
     {
         File.WriteAllText(ProgressPath, "# Quorvex progress\nstat.runs=4\nstat.crystals=lots\nstat.revives=-3\ngoal.Runs5=100\n");
         using var game = PauseRun.NewGame(dataDir: dir);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<Quorvex.Menu.MenuState>();
         var store = game.Controller.DataManager.Progress;
         Assert.Equal(4, store.Get("stat.runs"));
         Assert.Equal(0, store.Get("stat.revives"));
@@ -95,7 +95,7 @@ public sealed class ProgressFileScenarioTests : IDisposable
     {
         File.WriteAllBytes(ProgressPath, [0x51, 0x00, 0xFF, 0xFE, 0x00, 0x13]);
         using var game = PauseRun.NewGame(dataDir: dir);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<Quorvex.Menu.MenuState>();
         var notice = game.Controller.UIManager.MenuView.ConfirmationPanel;
         game.StepUntil(() => notice.IsVisible, 60, "the notice");
         Assert.Contains("statistics and goals could not be read", notice.Content.Replace("\n", " ", StringComparison.Ordinal), StringComparison.Ordinal);
@@ -111,7 +111,7 @@ public sealed class ProgressFileScenarioTests : IDisposable
         game.Step(60);
         game.ClickButton(game.Controller.UIManager.GameView.PauseButton);
         game.ClickButton(game.Controller.UIManager.GameView.PausePanel.MenuButton);
-        game.WaitForState(nameof(MenuState));
+        game.WaitForState<Quorvex.Menu.MenuState>();
         Assert.Contains("stat.runs=1", File.ReadAllLines(ProgressPath));
     }
 

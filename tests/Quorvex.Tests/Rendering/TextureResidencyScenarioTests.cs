@@ -97,7 +97,7 @@ public sealed class TextureResidencyScenarioTests
     {
         using var game = NewGame();
         var renderer = Renderer(game);
-        game.WaitForState("MenuState");
+        game.WaitForState<Quorvex.Menu.MenuState>();
         var drill = game.Controller.GameManager.Drill;
         var equipped = new[] { drill.AugerAnimator, drill.EngineAnimator, drill.PistonAnimator }
             .Select(a => a!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Name[..^"00".Length]).ToArray();
@@ -206,7 +206,7 @@ public sealed class TextureResidencyScenarioTests
     {
         using var game = NewGame();
         var renderer = Renderer(game);
-        game.WaitForState("MenuState");
+        game.WaitForState<Quorvex.Menu.MenuState>();
         var curtain = game.Controller.UIManager.LoadingPanel;
         game.Click(Start);
         game.StepUntil(() => curtain.IsShown && curtain.CurrentScale == Quorvex.UI.LoadingPanel.ClosedScale, 600, "the closed curtain");

@@ -110,9 +110,6 @@ public sealed class GameHarness : IDisposable
         Assert.Fail($"Not reached within {maxFrames} frames: {what ?? "condition"}.");
     }
 
-    public void WaitForState(string typeName) =>
-        StepUntil(() => StateName == typeName && !Controller.IsChangingState, 1200, "state " + typeName);
-
     /// <summary>Steps until a state of this type is current and no change runs, and gives it.</summary>
     public T WaitForState<T>()
         where T : LoadedState

@@ -42,7 +42,7 @@ public sealed class RecordLabelFitScenarioTests
                 s.SetInt(Quorvex.Game.TipsController.ShowTipsKey, 0);
             });
             ((HeadlessPlatform)game.Platform).HeadlessRenderer.UseFontMetrics = true;
-            game.WaitForState(nameof(Quorvex.Menu.MenuState));
+            game.WaitForState<Quorvex.Menu.MenuState>();
             game.Step(2);
             var menu = game.Controller.UIManager.MenuView;
             AssertFits(game, menu.RecordIndicator!.Indicator);
