@@ -84,8 +84,7 @@ internal static partial class X11
 
         // Version 3.3, core profile.
         int* attributes = stackalloc int[] { 0x2091, 3, 0x2092, 3, 0x9126, 1, 0 };
-        xError = 0;
-        var previous = XSetErrorHandler(&OnXError);
+        var previous = BeginErrorGuard();
         try
         {
             var context = create(display, *(IntPtr*)configs, IntPtr.Zero, 1, attributes);
@@ -93,17 +92,32 @@ internal static partial class X11
             if (context != IntPtr.Zero)
                 glXDestroyContext(display, context);
             _ = XSync(display, 0);
-            return context == IntPtr.Zero || xError != 0 ? "the display's OpenGL cannot make a 3.3 core context" : null;
+            return context == IntPtr.Zero || ErrorSeen ? "the display's OpenGL cannot make a 3.3 core context" : null;
         }
         finally
         {
-            XSetErrorHandler(previous);
+            EndErrorGuard(previous);
             _ = XFree(configs);
         }
     }
 
-    // Set by the handler below while the probe runs; Xlib's own handler would end the process.
+    // Set by the handler below while a guard is on; Xlib's own handler would end the process.
     private static int xError;
+
+    /// <summary>
+    /// Requests on a connection of ours note their errors rather than die of them (a window that vanishes
+    /// between two requests, a context the driver refuses): until <see cref="EndErrorGuard"/>,
+    /// <see cref="ErrorSeen"/> tells whether one came.
+    /// </summary>
+    internal static unsafe delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> BeginErrorGuard()
+    {
+        xError = 0;
+        return XSetErrorHandler(&OnXError);
+    }
+
+    internal static unsafe void EndErrorGuard(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> previous) => XSetErrorHandler(previous);
+
+    internal static bool ErrorSeen => xError != 0;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static int OnXError(IntPtr display, IntPtr errorEvent)
@@ -131,10 +145,10 @@ internal static partial class X11
     private static partial void glXDestroyContext(IntPtr display, IntPtr context);
 
     [LibraryImport(Library)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    internal static partial IntPtr XOpenDisplay(IntPtr name);
 
     [LibraryImport(Library)]
-    private static partial int XCloseDisplay(IntPtr display);
+    internal static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport(Library)]
     private static partial int XDefaultScreen(IntPtr display);

@@ -26,7 +26,6 @@ internal sealed unsafe partial class X11Window : IDisposable
     private static IntPtr hookedDisplay;
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int> previousPress;
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int> previousRelease;
-    private static int xError;
 
     private readonly IntPtr display;
     private readonly nuint window;
@@ -54,14 +53,14 @@ internal sealed unsafe partial class X11Window : IDisposable
         try
         {
             HookButtons(log);
-            var own = XOpenDisplay(IntPtr.Zero);
+            var own = X11.XOpenDisplay(IntPtr.Zero);
             if (own == IntPtr.Zero)
             {
                 log.Warning("Cannot open a second connection to the display; a minimised window is known only when raylib says so.");
                 return null;
             }
 
-            var guard = BeginGuard();
+            var guard = X11.BeginErrorGuard();
             nuint found;
             try
             {
@@ -69,12 +68,12 @@ internal sealed unsafe partial class X11Window : IDisposable
             }
             finally
             {
-                EndGuard(guard);
+                X11.EndErrorGuard(guard);
             }
 
             if (found == 0)
             {
-                _ = XCloseDisplay(own);
+                _ = X11.XCloseDisplay(own);
                 log.Warning("The game's window was not found on the display; a minimised window is known only when raylib says so.");
                 return null;
             }
@@ -145,7 +144,7 @@ internal sealed unsafe partial class X11Window : IDisposable
     /// </summary>
     public bool IsHidden()
     {
-        var previous = BeginGuard();
+        var previous = X11.BeginErrorGuard();
         try
         {
             XWindowAttributes attributes;
@@ -168,11 +167,11 @@ internal sealed unsafe partial class X11Window : IDisposable
             }
 
             // A window that vanished between two requests is not known to be hidden.
-            return hidden && xError == 0;
+            return hidden && !X11.ErrorSeen;
         }
         finally
         {
-            EndGuard(previous);
+            X11.EndErrorGuard(previous);
         }
     }
 
@@ -211,26 +210,7 @@ internal sealed unsafe partial class X11Window : IDisposable
         return status == 0;
     }
 
-    /// <summary>
-    /// Queries on our own connection note their errors rather than die of them: a window that vanishes
-    /// between two requests must not end the process through Xlib's default handler.
-    /// </summary>
-    private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> BeginGuard()
-    {
-        xError = 0;
-        return XSetErrorHandler(&OnXError);
-    }
-
-    private static void EndGuard(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> previous) => XSetErrorHandler(previous);
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int OnXError(IntPtr display, IntPtr errorEvent)
-    {
-        xError = 1;
-        return 0;
-    }
-
-    public void Dispose() => _ = XCloseDisplay(display);
+    public void Dispose() => _ = X11.XCloseDisplay(display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XWindowAttributes
@@ -253,15 +233,6 @@ internal sealed unsafe partial class X11Window : IDisposable
 
     [LibraryImport(Library)]
     private static partial delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int> XESetWireToEvent(IntPtr display, int eventNumber, delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int> proc);
-
-    [LibraryImport(Library)]
-    private static partial delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
-
-    [LibraryImport(Library)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport(Library)]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport(Library)]
     private static partial nuint XDefaultRootWindow(IntPtr display);

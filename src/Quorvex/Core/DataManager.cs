@@ -35,9 +35,6 @@ public sealed class DataManager : Component, IMainManager, IDesignerValidation
     /// <summary>Save files set aside in this process, until the menu has told the player.</summary>
     public SaveNotices Notices { get; } = new();
 
-    /// <summary>What the drill has met underground, for the encyclopaedia.</summary>
-    public MetRecord Met { get; private set; } = null!;
-
     /// <summary>A run starts in the default mode, so the stratum at depth 0 must be that mode.</summary>
     public void OnValidate(EngineLog log)
     {
@@ -61,9 +58,6 @@ public sealed class DataManager : Component, IMainManager, IDesignerValidation
         NonCrystalProvider = Catalog.NonCrystalProvider;
         WikiInteractableAssetProvider = Catalog.WikiInteractableAssetProvider;
         Progress = ProgressStore.Open(controller.Engine);
-
-        // One store for the progress file: the encyclopaedia's record writes through it too.
-        Met = new MetRecord(Progress.Store);
         Goals = new GoalBook(GoalList?.Goals ?? [], Progress, WikiInteractableAssetProvider);
         if (Progress.SetAsidePath is { } kept)
             Notices.AddProgressSetAside(Progress.Store.FilePath!, kept);

@@ -23,13 +23,10 @@ public sealed class GameManager : Component, IMainManager
 
     public event Action<GameState>? RunStarted;
 
-    private Persistent.MetRecord? met;
-
     public event Action<GameState>? RunSaved;
 
     public void Prepare(MainController controller)
     {
-        met = controller.DataManager.Met;
         Background = Require<Background>();
         DrillTrail = Require<DrillTrail>();
         Drill = Require<Drill>();
@@ -65,7 +62,6 @@ public sealed class GameManager : Component, IMainManager
     internal void NotifyInteraction(InteractableAsset asset)
     {
         Report.OnInteraction(asset);
-        met?.Meet(asset);
         CurrentRun?.Tally.Meet(asset.Name);
     }
 

@@ -16,15 +16,8 @@ public static class KeyBindingSettings
 
     public static string SettingKey(InputAction action, int slot) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{KeyPrefix}{action}{slot}");
 
-    /// <summary>The keys a new player has: the desktop keys a player expects, the README's controls.</summary>
-    public static KeyBindings Defaults() => KeyBindings.Of(
-        (InputAction.SteerLeft, [Key.Left, Key.A]),
-        (InputAction.SteerRight, [Key.Right, Key.D]),
-        (InputAction.Back, [Key.Escape]),
-        (InputAction.Confirm, [Key.Enter, Key.Space]),
-        (InputAction.FocusNext, [Key.Down, Key.Tab]),
-        (InputAction.FocusPrevious, [Key.Up]),
-        (InputAction.Fullscreen, [Key.F11]));
+    /// <summary>The keys a new player has: the engine's standard desktop keys, the README's controls.</summary>
+    public static KeyBindings Defaults() => KeyBindings.Standard();
 
     public static KeyBindings Load(KeyValueStore settings, EngineLog log)
     {

@@ -477,7 +477,6 @@ public sealed class GameState : LoadedState, IGameViewListener
         foreach (var goal in goalsEarned)
             AddGoalReward(goal, player);
         player.Save(controller.Engine.Data);
-        controller.DataManager.Met.Save();
         data.Progress.Save();
         progressSaved = true;
     }

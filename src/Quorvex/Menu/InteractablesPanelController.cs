@@ -58,7 +58,7 @@ public sealed class InteractablesPanelController : UtilityPanelController, IInve
         var grid = panel.Inventory;
         grid.ResetElements(panel.EncyclopaediaTemplate);
         var entries = mainController.DataManager.WikiInteractableAssetProvider;
-        var met = mainController.DataManager.Met;
+        var progress = mainController.DataManager.Progress;
         for (var i = 0; i < entries.AssetsCount; i++)
         {
             // A missing entry keeps its place, so positions still match the list.
@@ -69,7 +69,7 @@ public sealed class InteractablesPanelController : UtilityPanelController, IInve
                 continue;
             }
 
-            var known = met.IsMet(entry);
+            var known = progress.IsMet(entry.Name);
             grid.AddElement(entry.Sprite, known ? TranslatedName(entry) : EncyclopaediaTile.UnknownName, false, true);
             grid.Elements[i].GetComponent<EncyclopaediaTile>()?.Show(known, IsObstacle(entry));
         }

@@ -32,7 +32,7 @@ public sealed class TileFaceScenarioTests
         // face, the rock takes the pale one, the avoid sign the deep one.
         var entries = menu.Game.Controller.DataManager.WikiInteractableAssetProvider;
         for (var i = 0; i < entries.AssetsCount; i++)
-            menu.Game.Controller.DataManager.Met.Meet(entries[i]!);
+            menu.Game.Controller.DataManager.Progress.Set(Quorvex.Persistent.ProgressStore.MetPrefix + entries[i]!.Name, 1);
         menu.Click("WikiButton");
         var faces = Tiles(menu).ToDictionary(e => e.ContentIconImage!.Sprite!.Name, e => e.BackgroundImage!.Sprite!.Name);
         Assert.Equal("ui/GridTilePale", faces["things/Rock"]);
